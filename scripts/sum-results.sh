@@ -1,0 +1,13 @@
+#!/usr/bin/env bash
+# Sums the per-project "Failed: N, Passed: N, Skipped: N" summaries of dotnet test into one line.
+awk '
+  /(Passed|Failed)! +- +Failed:/ {
+    line = $0; gsub(/,/, " ", line); n = split(line, w, /[ \t]+/)
+    for (i = 1; i < n; i++) {
+      if (w[i] == "Failed:") f += w[i+1]
+      if (w[i] == "Passed:") p += w[i+1]
+      if (w[i] == "Skipped:") s += w[i+1]
+    }
+  }
+  END { printf "%d passed, %d failed, %d skipped\n", p, f, s }
+' "$1"
