@@ -1,0 +1,10 @@
+namespace scenelib;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
