@@ -1,0 +1,8 @@
+namespace scenelib;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,6 @@
+namespace scenelib;
+
+/// <summary>Resumes after the frame has been drawn, before it is presented.</summary>
+public sealed class WaitForEndOfFrame : YieldInstruction
+{
+}

@@ -1,0 +1,4 @@
+global using Object = scenelib.Object;
+
+// The engine keeps one current world per process, so tests in this assembly run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
