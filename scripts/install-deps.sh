@@ -7,7 +7,7 @@ packages=(
   libgl1 libgl1-mesa-dri libegl1       # Mesa OpenGL
   libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6   # what the window library loads
   libasound2 libpulse0                 # audio back ends
-  fonts-noto-cjk                       # CJK-capable font
+  fonts-noto-cjk fonts-droid-fallback fonts-dejavu-core   # CJK-capable and Latin fonts
 )
 missing=()
 for p in "${packages[@]}"; do
