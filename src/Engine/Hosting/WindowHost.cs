@@ -1,0 +1,98 @@
+using Raylib_cs;
+using scenelib.Rendering;
+
+namespace scenelib.Hosting;
+
+/// <summary>
+/// Runs the engine loop in a resizable Raylib window at <see cref="Application.TargetFrameRate"/> (60 unless changed).
+/// Raylib keeps one window per process, so only one host may be open at a time.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private static int _open;
+    private readonly FrameDriver _driver;
+    private int _appliedFrameRate;
+    private bool _disposed;
+
+    public WindowHost(string title, int width = 1280, int height = 720, IClock? clock = null, World? world = null)
+    {
+        ArgumentNullException.ThrowIfNull(title);
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new WindowUnavailableException("no display to open a window on (DISPLAY is not set); run headless or under xvfb-run");
+        if (Interlocked.Exchange(ref _open, 1) == 1)
+            throw new InvalidOperationException("a window is already open in this process");
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+        {
+            _open = 0;
+            throw new WindowUnavailableException($"the window could not be opened on display \"{Environment.GetEnvironmentVariable("DISPLAY")}\"");
+        }
+        Raylib.SetWindowMinSize(160, 120);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it is the back key)
+        ApplyFrameRate();
+
+        Clock = clock ?? new RealClock();
+        Device = new RaylibRenderDevice();
+        Input = new RaylibInputSource();
+        Loop = new EngineLoop(world ?? World.Current, Clock);
+        _driver = new FrameDriver(Loop, Device, Input);
+        Screen.SetSize(Device.Width, Device.Height);
+        Application.ClearQuitRequest();
+    }
+
+    public IClock Clock { get; }
+    public RaylibRenderDevice Device { get; }
+    public RaylibInputSource Input { get; }
+    public EngineLoop Loop { get; }
+    public World World => Loop.World;
+    public int FramesRun { get; private set; }
+
+    public Color ClearColor
+    {
+        get => _driver.ClearColor;
+        set => _driver.ClearColor = value;
+    }
+
+    public Exception? ScreenshotFailure => _driver.ScreenshotFailure;
+
+    /// <summary>Saves the current frame as a PNG just before it is presented.</summary>
+    public void RequestScreenshot(string path) => _driver.RequestScreenshot(path);
+
+    /// <summary>
+    /// Runs frames until the window is closed, <see cref="Application.Quit"/> is called or <paramref name="maxFrames"/>
+    /// (when above 0) have run, then quits in order: quit hooks, then unsaved preferences reach the disk.
+    /// </summary>
+    public int Run(int maxFrames = 0)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var before = FramesRun;
+        while (!Raylib.WindowShouldClose() && !Application.IsQuitRequested && (maxFrames <= 0 || FramesRun - before < maxFrames))
+        {
+            ApplyFrameRate();
+            Loop.RunFrame();
+            FramesRun++;
+        }
+        Loop.Quit();
+        PreferenceStore.Flush();
+        return FramesRun - before;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Raylib.CloseWindow();
+        _open = 0;
+    }
+
+    private void ApplyFrameRate()
+    {
+        var rate = Application.TargetFrameRate;
+        if (rate == _appliedFrameRate) return;
+        _appliedFrameRate = rate;
+        Raylib.SetTargetFPS(Math.Max(rate, 0));
+    }
+}

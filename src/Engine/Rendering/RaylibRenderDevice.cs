@@ -1,0 +1,129 @@
+using Raylib_cs;
+using RayColor = Raylib_cs.Color;
+using RayTexture = Raylib_cs.Texture2D;
+
+namespace scenelib.Rendering;
+
+/// <summary>
+/// Draws through Raylib into the window the host opened. Our screen space (origin bottom left, y up) and UVs (origin
+/// bottom left of the image) are turned into Raylib's (origin top left, y down) here and nowhere else.
+/// Textures are RGBA32, bilinear, clamped at the edges; back faces are drawn.
+/// </summary>
+public sealed unsafe class RaylibRenderDevice : IRenderDevice
+{
+    private readonly Dictionary<int, (int Width, int Height)> _textures = new();
+    private readonly uint _whiteId = Rlgl.GetTextureIdDefault();
+    private bool _inFrame;
+    private uint _batchTexture;
+
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+
+    public TextureId CreateTexture(int width, int height, ReadOnlySpan<byte> rgba32)
+    {
+        RenderChecks.Image(width, height, rgba32);
+        uint id;
+        fixed (byte* data = rgba32)
+            id = Rlgl.LoadTexture(data, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0) throw new InvalidOperationException($"the GPU refused a {width}x{height} texture");
+        var texture = new RayTexture { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        _textures[(int)id] = (width, height);
+        return new TextureId((int)id);
+    }
+
+    public void UpdateTexture(TextureId id, int x, int y, int width, int height, ReadOnlySpan<byte> rgba32)
+    {
+        if (!_textures.TryGetValue(id.Value, out var size)) throw RenderChecks.UnknownTexture(id);
+        RenderChecks.Region(size.Width, size.Height, x, y, width, height, rgba32);
+        // Texture rows are stored top first, as decoded, so region offsets need no flip; UVs are flipped when drawing.
+        fixed (byte* data = rgba32)
+            Rlgl.UpdateTexture((uint)id.Value, x, y, width, height, PixelFormat.UncompressedR8G8B8A8, data);
+    }
+
+    public void DeleteTexture(TextureId id)
+    {
+        if (!_textures.Remove(id.Value)) return;
+        Rlgl.DrawRenderBatchActive(); // draws still batched may sample it
+        _batchTexture = 0;
+        Rlgl.UnloadTexture((uint)id.Value);
+    }
+
+    public void BeginFrame(Color clear)
+    {
+        if (_inFrame) throw new InvalidOperationException("BeginFrame called twice without EndFrame");
+        _inFrame = true;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToRaylib(clear));
+        Rlgl.DisableBackfaceCulling();
+        _batchTexture = 0;
+    }
+
+    public void SetScissor(RectInt? screenRect)
+    {
+        RenderChecks.InFrame(_inFrame, nameof(SetScissor));
+        _batchTexture = 0; // scissor changes flush the batch
+        if (screenRect is { } r) Raylib.BeginScissorMode(r.X, Height - r.YMax, r.Width, r.Height);
+        else Raylib.EndScissorMode();
+    }
+
+    public void DrawTriangles(TextureId texture, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices)
+    {
+        RenderChecks.InFrame(_inFrame, nameof(DrawTriangles));
+        if (texture != TextureId.White && !_textures.ContainsKey(texture.Value)) throw RenderChecks.UnknownTexture(texture);
+        RenderChecks.Triangles(vertices, indices);
+        if (indices.Length == 0) return;
+
+        float height = Height;
+        var glTexture = texture == TextureId.White ? _whiteId : (uint)texture.Value;
+        if (glTexture != _batchTexture)
+        {
+            // Raylib's batch gives a new draw the default texture when the mode changes, and a stale mode when the
+            // texture changes; starting from an empty batch, Begin then SetTexture leaves exactly (triangles, texture).
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(glTexture);
+            _batchTexture = glTexture;
+        }
+        else Rlgl.Begin(DrawMode.Triangles);
+        foreach (var index in indices)
+        {
+            ref readonly var v = ref vertices[index];
+            Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+            Rlgl.TexCoord2f(v.Uv.X, 1 - v.Uv.Y);
+            Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
+        }
+        Rlgl.End();
+    }
+
+    public void EndFrame()
+    {
+        RenderChecks.InFrame(_inFrame, nameof(EndFrame));
+        _inFrame = false;
+        Raylib.EndScissorMode();
+        Raylib.EndDrawing();
+    }
+
+    public byte[] CaptureFrame(out int width, out int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        _batchTexture = 0;
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            width = image.Width;
+            height = image.Height;
+            var pixels = new ReadOnlySpan<byte>(image.Data, width * height * 4).ToArray();
+            for (var i = 3; i < pixels.Length; i += 4) pixels[i] = 255; // the screen has no transparency
+            return pixels;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    private static RayColor ToRaylib(Color c)
+    {
+        Color32 b = c;
+        return new RayColor(b.R, b.G, b.B, (byte)255);
+    }
+}
