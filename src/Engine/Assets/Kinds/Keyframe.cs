@@ -1,0 +1,4 @@
+namespace scenelib;
+
+/// <summary>A value of an animated property at a time in seconds.</summary>
+public readonly record struct Keyframe(float Time, float Value);

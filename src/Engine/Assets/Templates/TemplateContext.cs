@@ -1,0 +1,10 @@
+namespace scenelib;
+
+/// <summary>What one instantiation resolves references against: the objects made so far by path, and where the template came from.</summary>
+internal sealed class TemplateContext(SceneTemplate template)
+{
+    public SceneTemplate Template { get; } = template;
+
+    /// <summary>Objects by path below the root ("" is the root, "a/b" a grandchild); the first of equal names wins.</summary>
+    public Dictionary<string, SceneObject> ObjectsByPath { get; } = new(StringComparer.Ordinal);
+}
