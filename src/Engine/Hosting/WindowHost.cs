@@ -61,23 +61,35 @@ public sealed class WindowHost : IDisposable
     /// <summary>Saves the current frame as a PNG just before it is presented.</summary>
     public void RequestScreenshot(string path) => _driver.RequestScreenshot(path);
 
+    /// <summary>True once the window was asked to close or <see cref="Application.Quit"/> was called.</summary>
+    public bool IsClosing => Raylib.WindowShouldClose() || Application.IsQuitRequested;
+
+    /// <summary>Runs up to <paramref name="frames"/> frames without quitting; stops early when <see cref="IsClosing"/>.</summary>
+    public void Step(int frames = 1)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        for (var i = 0; i < frames && !IsClosing; i++) RunFrame();
+    }
+
     /// <summary>
     /// Runs frames until the window is closed, <see cref="Application.Quit"/> is called or <paramref name="maxFrames"/>
-    /// (when above 0) have run, then quits in order: quit hooks, then unsaved preferences reach the disk.
+    /// (when above 0) have run, then quits in order. Returns the frames run.
     /// </summary>
     public int Run(int maxFrames = 0)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var before = FramesRun;
-        while (!Raylib.WindowShouldClose() && !Application.IsQuitRequested && (maxFrames <= 0 || FramesRun - before < maxFrames))
-        {
-            ApplyFrameRate();
-            Loop.RunFrame();
-            FramesRun++;
-        }
+        while (!IsClosing && (maxFrames <= 0 || FramesRun - before < maxFrames)) RunFrame();
+        Quit();
+        return FramesRun - before;
+    }
+
+    /// <summary>The orderly quit: quit hooks, then unsaved preferences reach the disk. The window stays open until disposed.</summary>
+    public void Quit()
+    {
         Loop.Quit();
         PreferenceStore.Flush();
-        return FramesRun - before;
     }
 
     public void Dispose()
@@ -86,6 +98,13 @@ public sealed class WindowHost : IDisposable
         _disposed = true;
         Raylib.CloseWindow();
         _open = 0;
+    }
+
+    private void RunFrame()
+    {
+        ApplyFrameRate();
+        Loop.RunFrame();
+        FramesRun++;
     }
 
     private void ApplyFrameRate()

@@ -23,9 +23,9 @@ public sealed class WindowHostTests(WindowFixture window) : IDisposable
         try
         {
             Assert.Equal((PatternScene.Width, PatternScene.Height), (host.Device.Width, host.Device.Height));
-            host.Run(2);
+            host.Step(2);
             host.RequestScreenshot(path);
-            Assert.Equal(1, host.Run(1));
+            host.Step();
         }
         finally
         {

@@ -1,0 +1,10 @@
+namespace App.Configuration;
+
+internal enum SettingType
+{
+    Text,
+    Number,
+    PositiveNumber,
+    Flag,
+    Clock,
+}

@@ -1,0 +1,101 @@
+using System.Text;
+using System.Text.Json;
+
+namespace App.Configuration;
+
+/// <summary>
+/// Builds the settings in layers, each overriding the one before: compiled defaults, the JSON file beside the app,
+/// SHELLGAME_* environment variables, then command-line options.
+/// </summary>
+public static class SettingsLoader
+{
+    public const string FileName = "shellgame.json";
+
+    private static readonly Setting[] Settings =
+    [
+        Setting.Flag("headless", "run without a window, drawing into memory", (s, v) => s.Headless = v),
+        Setting.Number("frames", "N", 0, "stop after N frames (0: run until closed or quit)", (s, v) => s.Frames = v),
+        Setting.Text("screenshot", "PATH", "save the last frame as a PNG file (needs --frames)", (s, v) => s.Screenshot = v),
+        Setting.Clock("clock", "frame time from the real clock or a fake one (1/60 s a frame); default: real in a window, fake headless", (s, v) => s.Clock = v),
+        Setting.Number("width", "PIXELS", 1, "window or frame width", (s, v) => s.Width = v),
+        Setting.Number("height", "PIXELS", 1, "window or frame height", (s, v) => s.Height = v),
+        Setting.Text("title", "TEXT", "window title", (s, v) => s.Title = v),
+        Setting.Number("target-frame-rate", "FPS", 0, "frames per second the window aims for (0: no limit)", (s, v) => s.TargetFrameRate = v),
+        Setting.Text("identifier", "ID", "application id; names the per-user data folder", (s, v) => s.Identifier = v),
+        Setting.Text("app-version", "TEXT", "application version text", (s, v) => s.AppVersion = v),
+        Setting.Text("data-path", "DIR", "per-user data root (default: $XDG_DATA_HOME/<id> or ~/.local/share/<id>)", (s, v) => s.DataPath = v),
+        Setting.Text("packaged-path", "DIR", "read-only packaged resources (default: Packaged beside the app)", (s, v) => s.PackagedPath = v),
+    ];
+
+    public static string DefaultFilePath => Path.Combine(AppContext.BaseDirectory, FileName);
+
+    /// <summary>Returns the settings, or null when --help was asked for. Throws <see cref="ConfigurationException"/>.</summary>
+    public static AppSettings? Load(IReadOnlyList<string> args, string configFile, Func<string, string?> environment)
+    {
+        var settings = new AppSettings();
+        ApplyFile(settings, configFile);
+        foreach (var setting in Settings)
+            if (environment(setting.EnvironmentName) is { } value)
+                setting.ApplyText(settings, value, $"environment variable {setting.EnvironmentName}");
+        if (!ApplyArguments(settings, args)) return null;
+        if (settings.Screenshot != null && settings.Frames == 0)
+            throw new ConfigurationException("--screenshot needs --frames N: the screenshot is taken of the last frame");
+        return settings;
+    }
+
+    public static string HelpText()
+    {
+        var text = new StringBuilder();
+        text.AppendLine("Usage: shellgame [options]");
+        text.AppendLine();
+        text.AppendLine("Runs the shell in a window, or headless for tests and benchmarks. Settings come from compiled defaults,");
+        text.AppendLine($"then {FileName} beside the app, then {Setting.EnvironmentPrefix}* environment variables (for example");
+        text.AppendLine($"{Settings[1].EnvironmentName}=600), then these options:");
+        text.AppendLine();
+        foreach (var s in Settings)
+            text.AppendLine($"  {(s.ValueName == null ? s.Option : s.Option + " " + s.ValueName),-30} {s.Help}");
+        text.AppendLine($"  {"--help",-30} show this text");
+        return text.ToString();
+    }
+
+    private static void ApplyFile(AppSettings settings, string path)
+    {
+        if (!File.Exists(path)) return;
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e) { throw new ConfigurationException($"{path}: not valid JSON ({e.Message})"); }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new ConfigurationException($"{path}: expected a JSON object of settings");
+            foreach (var property in doc.RootElement.EnumerateObject())
+            {
+                var setting = Array.Find(Settings, s => s.JsonKey == property.Name)
+                    ?? throw new ConfigurationException($"{path}: unknown setting \"{property.Name}\"; known: {string.Join(", ", Settings.Select(s => s.JsonKey))}");
+                setting.ApplyJson(settings, property.Value, $"{path}: \"{property.Name}\"");
+            }
+        }
+    }
+
+    private static bool ApplyArguments(AppSettings settings, IReadOnlyList<string> args)
+    {
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (arg is "--help" or "-h") return false;
+            if (!arg.StartsWith("--", StringComparison.Ordinal))
+                throw new ConfigurationException($"unexpected argument \"{arg}\"");
+            var equals = arg.IndexOf('=');
+            var option = equals < 0 ? arg : arg[..equals];
+            var setting = Array.Find(Settings, s => s.Option == option)
+                ?? throw new ConfigurationException($"unknown option {option}");
+            string value;
+            if (equals >= 0) value = arg[(equals + 1)..];
+            else if (setting.Type == SettingType.Flag) value = "true";
+            else if (i + 1 < args.Count) value = args[++i];
+            else throw new ConfigurationException($"{option} needs a value ({setting.ValueName})");
+            setting.ApplyText(settings, value, option);
+        }
+        return true;
+    }
+}

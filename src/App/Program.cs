@@ -1,0 +1,1 @@
+return App.ShellApp.Run(args, Console.Out, Console.Error);

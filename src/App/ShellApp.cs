@@ -1,0 +1,134 @@
+using App.Configuration;
+using scenelib;
+using scenelib.Hosting;
+
+namespace App;
+
+/// <summary>The executable: reads the settings, sets up logging and the application services, runs a host.</summary>
+public static class ShellApp
+{
+    public const int Success = 0;
+    public const int Failure = 1;
+    public const int UsageError = 2;
+
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<string, string?>? environment = null, string? configFile = null)
+    {
+        AppSettings? settings;
+        try
+        {
+            settings = SettingsLoader.Load(args, configFile ?? SettingsLoader.DefaultFilePath, environment ?? Environment.GetEnvironmentVariable);
+            if (settings == null)
+            {
+                output.Write(SettingsLoader.HelpText());
+                return Success;
+            }
+            ApplyToApplication(settings);
+        }
+        catch (Exception e) when (e is ConfigurationException or ArgumentException)
+        {
+            error.WriteLine($"shellgame: {e.Message}");
+            error.WriteLine("Try shellgame --help");
+            return UsageError;
+        }
+
+        var console = new ConsoleLogSink(output, error);
+        Log.AddSink(console);
+        FileLogSink? file = null;
+        try
+        {
+            file = OpenLogFile();
+            Log.Info($"shellgame {Application.Version} starting {(settings.Headless ? "headless" : "in a window")}, data in \"{Application.PersistentDataPath}\"");
+            return settings.Headless ? RunHeadless(settings) : RunWindow(settings);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "shellgame stopped");
+            return Failure;
+        }
+        finally
+        {
+            Log.RemoveSink(console);
+            if (file != null)
+            {
+                Log.RemoveSink(file);
+                file.Dispose();
+            }
+        }
+    }
+
+    private static void ApplyToApplication(AppSettings settings)
+    {
+        Application.Identifier = settings.Identifier;
+        Application.Version = settings.AppVersion;
+        Application.TargetFrameRate = settings.TargetFrameRate;
+        if (settings.DataPath != null) Application.PersistentDataPath = settings.DataPath;
+        if (settings.PackagedPath != null) Application.PackagedDataPath = settings.PackagedPath;
+    }
+
+    private static FileLogSink? OpenLogFile()
+    {
+        try
+        {
+            var sink = new FileLogSink(FileLogSink.DefaultPath);
+            Log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"No log file: {e.Message}");
+            return null;
+        }
+    }
+
+    private static int RunHeadless(AppSettings settings)
+    {
+        IClock clock = settings.Clock == ClockKind.Real ? new RealClock() : new FakeClock(1.0 / 60);
+        var host = new HeadlessHost(settings.Width, settings.Height, clock, new World()) { ClearColor = TestPatternScene.Background };
+        TestPatternScene.Build(host.Loop, host.Device);
+        if (settings.Frames > 0)
+        {
+            host.Step(settings.Frames - 1);
+            if (settings.Screenshot != null) host.RequestScreenshot(settings.Screenshot);
+            host.Step();
+        }
+        else
+        {
+            while (!Application.IsQuitRequested) host.Step();
+        }
+        host.Quit();
+        Log.Info($"shellgame ran {host.FramesRun} frames headless");
+        return host.ScreenshotFailure == null ? Success : Failure;
+    }
+
+    private static int RunWindow(AppSettings settings)
+    {
+        IClock clock = settings.Clock == ClockKind.Fake ? new FakeClock(1.0 / 60) : new RealClock();
+        WindowHost host;
+        try { host = new WindowHost(settings.Title, settings.Width, settings.Height, clock, new World()); }
+        catch (WindowUnavailableException e)
+        {
+            Log.Error($"Cannot open a window: {e.Message}. Use --headless to run without one.");
+            return Failure;
+        }
+        using (host)
+        {
+            host.ClearColor = TestPatternScene.Background;
+            TestPatternScene.Build(host.Loop, host.Device);
+            if (settings.Frames > 0)
+            {
+                host.Step(settings.Frames - 1);
+                if (settings.Screenshot != null) host.RequestScreenshot(settings.Screenshot);
+                host.Step();
+                host.Quit();
+            }
+            else host.Run();
+            Log.Info($"shellgame ran {host.FramesRun} frames in a window");
+            if (settings.Screenshot != null && host.FramesRun < settings.Frames)
+            {
+                Log.Error($"The window closed after {host.FramesRun} frames, before the screenshot at frame {settings.Frames}");
+                return Failure;
+            }
+            return host.ScreenshotFailure == null ? Success : Failure;
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using App.Configuration;
+
+namespace App.Tests;
+
+public sealed class SettingsLoaderTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("app-tests-").FullName;
+    private readonly Dictionary<string, string> _environment = new();
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private string ConfigFile => Path.Combine(_folder, "shellgame.json");
+
+    private AppSettings? Load(params string[] args) => SettingsLoader.Load(args, ConfigFile, name => _environment.GetValueOrDefault(name));
+
+    [Fact]
+    public void Each_layer_overrides_the_one_before()
+    {
+        File.WriteAllText(ConfigFile, """
+            // comments are allowed
+            { "width": 800, "height": 600, "title": "from file", "headless": true, "dataPath": "/from/file" }
+            """);
+        _environment["SHELLGAME_HEIGHT"] = "500";
+        _environment["SHELLGAME_TITLE"] = "from environment";
+        _environment["SHELLGAME_TARGET_FRAME_RATE"] = "30";
+
+        var settings = Load("--title", "from options", "--frames=600", "--headless=false")!;
+
+        Assert.Equal(800, settings.Width);
+        Assert.Equal(500, settings.Height);
+        Assert.Equal("from options", settings.Title);
+        Assert.Equal(30, settings.TargetFrameRate);
+        Assert.Equal(600, settings.Frames);
+        Assert.False(settings.Headless);
+        Assert.Equal("/from/file", settings.DataPath);
+        Assert.Equal("com.shell.game", settings.Identifier);
+    }
+
+    [Fact]
+    public void Without_file_environment_or_options_the_compiled_defaults_hold()
+    {
+        var settings = Load()!;
+        Assert.Equal((1280, 720, false, 0, 60, ClockKind.Default), (settings.Width, settings.Height, settings.Headless, settings.Frames, settings.TargetFrameRate, settings.Clock));
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("--headless", "-h")]
+    public void Help_is_asked_for(params string[] args) => Assert.Null(Load(args));
+
+    [Theory]
+    [InlineData("unknown option --fps", "--fps", "60")]
+    [InlineData("--frames: \"-1\" is not a whole number, 0 or more", "--frames", "-1")]
+    [InlineData("--width: \"0\" is not a whole number above 0", "--width=0")]
+    [InlineData("--clock: \"slow\" is not real or fake", "--clock", "slow")]
+    [InlineData("--frames needs a value (N)", "--frames")]
+    [InlineData("unexpected argument \"600\"", "600")]
+    [InlineData("--screenshot needs --frames N", "--screenshot", "shot.png")]
+    [InlineData("--headless: \"maybe\" is not true or false", "--headless=maybe")]
+    public void Bad_options_fail_with_a_message_that_names_them(string message, params string[] args)
+    {
+        var error = Assert.Throws<ConfigurationException>(() => Load(args));
+        Assert.Contains(message, error.Message);
+    }
+
+    [Theory]
+    [InlineData("{ \"fps\": 60 }", "unknown setting \"fps\"")]
+    [InlineData("{ \"width\": \"wide\" }", "\"width\": \"\"wide\"\" is not a whole number above 0")]
+    [InlineData("{ \"headless\": 1 }", "\"headless\": \"1\" is not true or false")]
+    [InlineData("{ \"frames\": 1.5 }", "\"frames\": \"1.5\" is not a whole number")]
+    [InlineData("[1, 2]", "expected a JSON object")]
+    [InlineData("{ \"width\": ", "not valid JSON")]
+    public void A_bad_config_file_fails_with_its_path_and_the_setting(string json, string message)
+    {
+        File.WriteAllText(ConfigFile, json);
+        var error = Assert.Throws<ConfigurationException>(() => Load());
+        Assert.Contains(ConfigFile, error.Message);
+        Assert.Contains(message, error.Message);
+    }
+
+    [Fact]
+    public void A_bad_environment_variable_is_named()
+    {
+        _environment["SHELLGAME_FRAMES"] = "lots";
+        var error = Assert.Throws<ConfigurationException>(() => Load());
+        Assert.Contains("environment variable SHELLGAME_FRAMES", error.Message);
+    }
+
+    [Fact]
+    public void The_help_text_lists_every_option()
+    {
+        var help = SettingsLoader.HelpText();
+        foreach (var option in new[] { "--headless", "--frames N", "--screenshot PATH", "--clock real|fake", "--data-path DIR", "--help" })
+            Assert.Contains(option, help);
+    }
+}

@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using scenelib;
+using StbImageSharp;
+
+namespace App.Tests;
+
+public sealed class ShellAppTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("app-tests-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void Help_prints_the_usage_and_succeeds()
+    {
+        var (code, output, _) = RunInProcess("--help");
+        Assert.Equal(ShellApp.Success, code);
+        Assert.StartsWith("Usage: shellgame", output);
+    }
+
+    [Fact]
+    public void A_usage_error_prints_the_problem_and_a_hint()
+    {
+        var (code, _, error) = RunInProcess("--frames", "many");
+        Assert.Equal(ShellApp.UsageError, code);
+        Assert.Contains("--frames: \"many\"", error);
+        Assert.Contains("--help", error);
+    }
+
+    [Fact]
+    public void The_headless_host_runs_600_frames_and_exits_0_with_its_log_under_the_data_root()
+    {
+        var shot = Path.Combine(_folder, "headless.png");
+        var (code, output) = RunProcess("--headless", "--frames", "600", "--screenshot", shot, "--width", "640", "--height", "360");
+
+        Assert.True(code == 0, output);
+        Assert.Contains("ran 600 frames headless", output);
+        AssertPattern(shot, 640, 360);
+        Assert.Contains("ran 600 frames headless", File.ReadAllText(Path.Combine(_folder, "data", "logs", "shellgame.log")));
+    }
+
+    [WindowFact]
+    public void The_window_shows_the_test_pattern_in_its_screenshot()
+    {
+        var shot = Path.Combine(_folder, "window.png");
+        var (code, output) = RunProcess("--frames", "5", "--screenshot", shot, "--width", "400", "--height", "300");
+
+        Assert.True(code == 0, output);
+        AssertPattern(shot, 400, 300);
+    }
+
+    [Fact]
+    public void Without_a_display_the_app_says_so_and_fails_instead_of_hanging()
+    {
+        var (code, output) = RunProcess(withoutDisplay: true, "--frames", "3");
+        Assert.Equal(ShellApp.Failure, code);
+        Assert.Contains("Cannot open a window", output);
+    }
+
+    private static void AssertPattern(string path, int width, int height)
+    {
+        var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((width, height), (image.Width, image.Height));
+        Color32 At(int x, int yUp)
+        {
+            var i = ((height - 1 - yUp) * width + x) * 4;
+            return new Color32(image.Data[i], image.Data[i + 1], image.Data[i + 2], image.Data[i + 3]);
+        }
+        int left = width / 32, right = width - width / 32, bottom = height / 32, top = height - height / 32;
+        Assert.Equal(TestPatternScene.BottomLeft, At(left, bottom));
+        Assert.Equal(TestPatternScene.BottomRight, At(right, bottom));
+        Assert.Equal(TestPatternScene.TopLeft, At(left, top));
+        Assert.Equal(TestPatternScene.TopRight, At(right, top));
+        Assert.Equal((Color32)TestPatternScene.Background, At(width / 4, height / 2));
+    }
+
+    private (int Code, string Output, string Error) RunInProcess(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = ShellApp.Run(args, output, error, _ => null, Path.Combine(_folder, "none.json"));
+        return (code, output.ToString(), error.ToString());
+    }
+
+    /// <summary>Runs the real executable, as a user would, with its data kept in the test's folder.</summary>
+    private (int Code, string Output) RunProcess(params string[] args) => RunProcess(false, args);
+
+    private (int Code, string Output) RunProcess(bool withoutDisplay, params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        if (withoutDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        start.ArgumentList.Add(typeof(ShellApp).Assembly.Location);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.ArgumentList.Add("--data-path");
+        start.ArgumentList.Add(Path.Combine(_folder, "data"));
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("shellgame did not exit within 60 s");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}
