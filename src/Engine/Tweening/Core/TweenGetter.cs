@@ -1,0 +1,4 @@
+namespace Stagecraft.Tweening.Core;
+
+/// <summary>Reads the value a tween animates.</summary>
+public delegate T TweenGetter<out T>();
