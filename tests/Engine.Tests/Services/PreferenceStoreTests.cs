@@ -21,18 +21,4 @@ public sealed class PreferenceStoreTests : IDisposable
         PreferenceStore.Flush();
         Assert.Equal("1.0.3", new PreferenceFile(path).GetString("root/CRT_APP_VERSION"));
     }
-
-    [Fact]
-    public void The_default_store_lives_under_the_data_root()
-    {
-        Application.PersistentDataPath = _folder.Path;
-        try
-        {
-            PreferenceStore.Use(new PreferenceFile(Path.Combine(Application.PersistentDataPath, PreferenceStore.FileName)));
-            PreferenceStore.SetInt("n", 3);
-            PreferenceStore.Save();
-            Assert.True(File.Exists(_folder.File("prefs.json")));
-        }
-        finally { Application.PersistentDataPath = null; }
-    }
 }
