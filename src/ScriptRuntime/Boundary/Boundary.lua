@@ -1,0 +1,141 @@
+-- The Lua half of the host boundary, compiled when a state is created.
+-- Host callbacks never raise: on failure they return FAIL followed by the message and a flag that asks for a
+-- stack trace. The wrappers below turn that into error(), so every raise happens in Lua, never in a host frame.
+local FAIL, GET, SET, BASE, ISCLASS, INDEXER = ...
+local error, rawget, rawset, type, getmetatable, tostring = error, rawget, rawset, type, getmetatable, tostring
+local traceback = debug.traceback
+
+local function raise(message, traced)
+  if traced then message = traceback(message, 2) end
+  error(message, 2)
+end
+
+local function check(first, ...)
+  if first == FAIL then return raise(...) end
+  return first, ...
+end
+
+local function wrap(f)
+  return function(...) return check(f(...)) end
+end
+
+-- The class a lookup starts from: an instance's metatable, or the class table itself for static members.
+local function classof(obj)
+  if type(obj) ~= "userdata" and rawget(obj, ISCLASS) then return obj end
+  return getmetatable(obj)
+end
+
+local function index(obj, key)
+  local c = classof(obj)
+  repeat
+    local v = rawget(c, key)
+    if v ~= nil then return v end
+    local getters = rawget(c, GET)
+    if getters then
+      local g = getters[key]
+      if g then return g(obj) end
+    end
+    if type(key) == "number" then
+      local indexer = rawget(c, INDEXER)
+      if indexer then return indexer(obj, key) end
+    end
+    c = rawget(c, BASE)
+  until c == nil
+  return nil
+end
+
+local function newindex(obj, key, value)
+  local c = classof(obj)
+  repeat
+    local setters = rawget(c, SET)
+    if setters then
+      local s = setters[key]
+      if s then return s(obj, value) end
+    end
+    local getters = rawget(c, GET)
+    if getters and getters[key] then
+      error("field or property " .. tostring(key) .. " is read-only", 2)
+    end
+    if type(key) == "number" then
+      local indexer = rawget(c, INDEXER)
+      if indexer then return indexer(obj, key, value) end
+    end
+    c = rawget(c, BASE)
+  until c == nil
+  if type(obj) == "table" then return rawset(obj, key, value) end
+  error("field or property " .. tostring(key) .. " does not exist", 2)
+end
+
+local traceback_handler = function(message)
+  if type(message) ~= "string" then
+    local meta = getmetatable(message)
+    if meta and meta.__tostring then message = tostring(message) else return message end
+  end
+  return traceback(message, 2)
+end
+
+-- Walks a dotted name from the global table; metamethods may run, so the host calls this protected.
+local function lookup(name)
+  local v = _G
+  for part in name:gmatch("[^%.]+") do
+    if type(v) ~= "table" and type(v) ~= "userdata" then return nil end
+    v = v[part]
+    if v == nil then return nil end
+  end
+  return v
+end
+
+-- 64-bit integers cross as LuaJIT's int64_t / uint64_t values; the host writes and reads their payload.
+local ffi = require("ffi")
+local int64, uint64, istype = ffi.typeof("int64_t"), ffi.typeof("uint64_t"), ffi.istype
+local function new_long() return int64() end
+local function new_ulong() return uint64() end
+local function long_kind(v)
+  if istype(int64, v) then return 1 end
+  if istype(uint64, v) then return 2 end
+  return 0
+end
+
+-- Scripts compile text only, as the host does: byte code is never loaded.
+do
+  local raw_load = load
+  load = function(chunk, chunkname, _, env) return raw_load(chunk, chunkname, "t", env) end
+  loadstring = function(text, chunkname) return raw_load(text, chunkname, "t") end
+end
+
+local static_meta = { __index = index, __newindex = newindex }
+
+-- Routes require, dofile and loadfile through the host's script loader. find(name) returns the compiled chunk,
+-- or nil and the list of places searched; a chunk that does not compile raises.
+local function install_loader(find)
+  local pcall = pcall
+  package.loaders[2] = function(modname)
+    local chunk, searched = find((modname:gsub("%.", "/")))
+    if chunk then return chunk end
+    return "\n\t" .. searched
+  end
+  dofile = function(name)
+    local chunk, searched = find(name)
+    if not chunk then error(searched, 2) end
+    return chunk()
+  end
+  loadfile = function(name)
+    local ok, chunk, searched = pcall(find, name)
+    if not ok then return nil, chunk end
+    return chunk, searched
+  end
+end
+
+return {
+  wrap = wrap,
+  index = index,
+  newindex = newindex,
+  static_meta = static_meta,
+  traceback = traceback_handler,
+  lookup = lookup,
+  gc = collectgarbage,
+  install_loader = install_loader,
+  new_long = new_long,
+  new_ulong = new_ulong,
+  long_kind = long_kind,
+}

@@ -1,0 +1,170 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using ScriptRuntime.Interop;
+using static ScriptRuntime.Interop.LuaNative;
+
+namespace ScriptRuntime;
+
+// The host boundary: every host function is a C closure over Dispatch, wrapped by a Lua function that raises
+// when the host reports failure. Host frames never see a Lua error.
+public sealed partial class LuaVm
+{
+    private static readonly byte[] BoundarySource = ReadBoundarySource();
+
+    private readonly List<int> _callbackIds = new();
+    private int _wrapRef;
+    private int _tracebackRef;
+    private int _lookupRef;
+    private int _collectGarbageRef;
+    private int _staticMetaRef;
+    private int _indexRef;
+    private int _newIndexRef;
+    private int _installLoaderRef;
+
+    private void InstallBoundary()
+    {
+        var L = _main;
+        if (TryCompile(L, BoundarySource, "=boundary") != LUA_OK)
+            throw new ScriptError("boundary chunk: " + ToStringOrNull(L, -1));
+        lua_pushlightuserdata(L, BoundaryKeys.Fail);
+        lua_pushlightuserdata(L, BoundaryKeys.Getters);
+        lua_pushlightuserdata(L, BoundaryKeys.Setters);
+        lua_pushlightuserdata(L, BoundaryKeys.Base);
+        lua_pushlightuserdata(L, BoundaryKeys.IsClass);
+        lua_pushlightuserdata(L, BoundaryKeys.Indexer);
+        if (lua_pcall(L, 6, 1, 0) != LUA_OK) throw new ScriptError("boundary chunk: " + ToStringOrNull(L, -1));
+        _wrapRef = RefField(L, "wrap");
+        _tracebackRef = RefField(L, "traceback");
+        _lookupRef = RefField(L, "lookup");
+        _collectGarbageRef = RefField(L, "gc");
+        _staticMetaRef = RefField(L, "static_meta");
+        _indexRef = RefField(L, "index");
+        _newIndexRef = RefField(L, "newindex");
+        _installLoaderRef = RefField(L, "install_loader");
+        ReadLongSupport(L);
+        lua_pop(L, 1);
+    }
+
+    private static int RefField(IntPtr L, string key)
+    {
+        RawGetField(L, -1, key);
+        return luaL_ref(L, LUA_REGISTRYINDEX);
+    }
+
+    private void InstallLoader()
+    {
+        var L = _main;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _installLoaderRef);
+        PushFunction(L, FindScript, "find");
+        if (lua_pcall(L, 1, 0, 0) != LUA_OK) throw new ScriptError("install loader: " + ToStringOrNull(L, -1));
+    }
+
+    /// <summary>The script loader as scripts reach it: the compiled chunk, or nil and the places searched.</summary>
+    private int FindScript(LuaStack stack)
+    {
+        string name = stack.CheckString(1) ?? throw new ScriptArgumentError(1, "string", "nil");
+        var source = Loader.ReadFile(name, out string searched);
+        if (source == null)
+        {
+            lua_pushnil(stack.State);
+            PushString(stack.State, $"cannot open {name}: No such file or directory{searched}");
+            return 2;
+        }
+        Compile(stack.State, source, "@" + Loading.ScriptFileLoader.WithExtension(name));
+        return 1;
+    }
+
+    /// <summary>Pushes a script-callable function around <paramref name="callback"/>; <paramref name="name"/> appears in argument errors.</summary>
+    internal unsafe void PushFunction(IntPtr L, ScriptCallback callback, string name)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        int id = CallbackTable.Add(this, callback, name);
+        _callbackIds.Add(id);
+        int top = lua_gettop(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _wrapRef);
+        lua_pushnumber(L, id);
+        lua_pushcclosure(L, &Dispatch, 1);
+        ProtectedCall(L, 1, 1, 0, top);
+    }
+
+    /// <summary>Pushes an unwrapped C closure: only for host functions that cannot fail (collection hook, equality, text).</summary>
+    internal unsafe void PushRawFunction(IntPtr L, ScriptCallback callback, string name)
+    {
+        int id = CallbackTable.Add(this, callback, name);
+        _callbackIds.Add(id);
+        lua_pushnumber(L, id);
+        lua_pushcclosure(L, &DispatchRaw, 1);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Dispatch(IntPtr L)
+    {
+        var entry = CallbackTable.Get((int)lua_tonumber(L, lua_upvalueindex(1)));
+        if (entry == null) return FailWith(L, "host function of a closed state");
+        var vm = entry.Vm;
+        if (vm.IsDisposed) return FailWith(L, ScriptErrors.StateDisposed().Message);
+        var outer = vm._current;
+        vm._current = L;
+        try
+        {
+            return entry.Callback(new LuaStack(L, vm));
+        }
+        catch (Exception e)
+        {
+            return vm.Fail(L, e, entry.Name);
+        }
+        finally
+        {
+            vm._current = outer;
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int DispatchRaw(IntPtr L)
+    {
+        try
+        {
+            var entry = CallbackTable.Get((int)lua_tonumber(L, lua_upvalueindex(1)));
+            if (entry == null) return 0;
+            return entry.Callback(new LuaStack(L, entry.Vm));
+        }
+        catch
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>Keeps the exception as the last error and returns the failure marker with the script-facing text.</summary>
+    private int Fail(IntPtr L, Exception e, string functionName)
+    {
+        try
+        {
+            var error = e as ScriptError ?? new ScriptError(e.Message, e);
+            LastError = error;
+            string text = error is ScriptArgumentError argument ? argument.FormatFor(functionName) : error.Message;
+            return FailWith(L, text, error.WithTrace);
+        }
+        catch
+        {
+            return FailWith(L, "host error");
+        }
+    }
+
+    private static int FailWith(IntPtr L, string message, bool withTrace = false)
+    {
+        lua_checkstack(L, 3);
+        lua_pushlightuserdata(L, BoundaryKeys.Fail);
+        PushString(L, message);
+        lua_pushboolean(L, withTrace ? 1 : 0);
+        return 3;
+    }
+
+    private static byte[] ReadBoundarySource()
+    {
+        using var stream = typeof(LuaVm).Assembly.GetManifestResourceStream("ScriptRuntime.Boundary.lua")
+            ?? throw new InvalidOperationException("the boundary chunk is missing from the assembly");
+        using var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        return copy.ToArray();
+    }
+}

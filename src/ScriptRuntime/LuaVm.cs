@@ -1,0 +1,359 @@
+using System.Reflection;
+using System.Text;
+using ScriptRuntime.Interop;
+using ScriptRuntime.Loading;
+using ScriptRuntime.Objects;
+using ScriptRuntime.Stack;
+using static ScriptRuntime.Interop.LuaNative;
+
+namespace ScriptRuntime;
+
+/// <summary>
+/// The one Lua state of a run: LuaJIT with the standard libraries, reading scripts only through its
+/// <see cref="ScriptFileLoader"/>. Used on the thread that created it; any other thread is refused.
+/// </summary>
+public sealed partial class LuaVm : IDisposable
+{
+    /// <summary>The chunk name <see cref="DoString"/> uses when none is given.</summary>
+    public const string DefaultChunkName = "LuaVm.DoString";
+
+    /// <summary>The runtime's base script, found through the loader (normally in the packaged <c>Lua/</c> folder).</summary>
+    public const string BaseScript = "ScriptRuntime.lua";
+
+    private IntPtr _main;
+    private IntPtr _current;
+    private readonly int _mainThreadId;
+    private int _depth;
+    private bool _closeRequested;
+    private bool _closed;
+
+    internal ObjectTable Objects { get; } = new();
+
+    public LuaVm() : this(ScriptFileLoader.Current ?? throw new ScriptError("no script loader: create the ScriptFileLoader before the LuaVm"))
+    {
+    }
+
+    public LuaVm(ScriptFileLoader loader)
+    {
+        Loader = loader ?? throw new ArgumentNullException(nameof(loader));
+        _mainThreadId = Environment.CurrentManagedThreadId;
+        NativeLibraries.EnsureLoaded();
+        _main = luaL_newstate();
+        if (_main == IntPtr.Zero) throw new ScriptError("cannot create a Lua state (out of memory)");
+        _current = _main;
+        luaL_openlibs(_main);
+        InstallBoundary();
+        InstallReferenceTable();
+        InstallClassSupport();
+        InstallLoader();
+        lua_settop(_main, 0);
+    }
+
+    public ScriptFileLoader Loader { get; }
+
+    /// <summary>True once <see cref="Dispose"/> has been called; every handle on the state is dead from then on.</summary>
+    public bool IsDisposed => _closeRequested || _closed;
+
+    public bool IsStarted { get; private set; }
+
+    /// <summary>
+    /// The host exception (wrapped) that most recently ended a binding function; it becomes the cause of the
+    /// <see cref="ScriptError"/> of the protected call that the resulting script error ends.
+    /// </summary>
+    public ScriptError? LastError { get; internal set; }
+
+    /// <summary>Runs the runtime's base script and looks up its support functions (vector types, beat events, coroutine helpers).</summary>
+    public void Start()
+    {
+        var L = Enter();
+        try
+        {
+            int top = lua_gettop(L);
+            RunFile(L, BaseScript, 1);
+            ReadSupport(L, lua_gettop(L));
+            lua_settop(L, top);
+            IsStarted = true;
+        }
+        finally { Exit(); }
+    }
+
+    /// <summary>Reads a script through the loader and runs it; returns nothing.</summary>
+    public void DoFile(string name)
+    {
+        var L = Enter();
+        try
+        {
+            int top = lua_gettop(L);
+            RunFile(L, name, 0);
+            lua_settop(L, top);
+        }
+        finally { Exit(); }
+    }
+
+    /// <summary>Compiles and runs a chunk of script text.</summary>
+    public void DoString(string chunk, string chunkName = DefaultChunkName)
+    {
+        ArgumentNullException.ThrowIfNull(chunk);
+        var L = Enter();
+        try
+        {
+            int top = lua_gettop(L);
+            PushTraceback(L);
+            Compile(L, Encoding.UTF8.GetBytes(chunk), chunkName);
+            ProtectedCall(L, 0, 0, top + 1, top);
+            lua_settop(L, top);
+        }
+        finally { Exit(); }
+    }
+
+    /// <summary>Runs a chunk and returns its first result converted by its run-time type (tables and functions as handles the caller releases).</summary>
+    public object? Evaluate(string chunk, string chunkName = DefaultChunkName)
+    {
+        var L = Enter();
+        try
+        {
+            int top = lua_gettop(L);
+            PushTraceback(L);
+            Compile(L, Encoding.UTF8.GetBytes(chunk), chunkName);
+            ProtectedCall(L, 0, 1, top + 1, top);
+            var value = ValueCodec.ToObject(this, L, top + 2);
+            lua_settop(L, top);
+            return value;
+        }
+        finally { Exit(); }
+    }
+
+    /// <summary>A handle on the global function of that (dotted) name, or null; the caller releases it.</summary>
+    public LuaFunctionRef? GetFunction(string name)
+    {
+        var L = Enter();
+        try
+        {
+            int top = lua_gettop(L);
+            if (!Lookup(L, name) || lua_type(L, -1) != LUA_TFUNCTION)
+            {
+                lua_settop(L, top);
+                return null;
+            }
+            var function = new LuaFunctionRef(this, AcquireReference(L, -1));
+            lua_settop(L, top);
+            return function;
+        }
+        finally { Exit(); }
+    }
+
+    /// <summary>A handle on the global table of that (dotted) name, or null; the caller releases it.</summary>
+    public LuaTableRef? GetTable(string name)
+    {
+        var L = Enter();
+        try
+        {
+            int top = lua_gettop(L);
+            if (!Lookup(L, name) || lua_type(L, -1) != LUA_TTABLE)
+            {
+                lua_settop(L, top);
+                return null;
+            }
+            var table = new LuaTableRef(this, AcquireReference(L, -1));
+            lua_settop(L, top);
+            return table;
+        }
+        finally { Exit(); }
+    }
+
+    public void AddSearchPath(string fullPath) { EnsureUsable(); Loader.AddSearchPath(fullPath); }
+
+    public void RemoveSearchPath(string fullPath) { EnsureUsable(); Loader.RemoveSearchPath(fullPath); }
+
+    /// <summary>A full garbage collection of the virtual machine (finalizers run protected).</summary>
+    public void LuaGC()
+    {
+        var L = Enter();
+        try
+        {
+            int top = lua_gettop(L);
+            PushTraceback(L);
+            lua_rawgeti(L, LUA_REGISTRYINDEX, _collectGarbageRef);
+            ProtectedCall(L, 0, 0, top + 1, top);
+            lua_settop(L, top);
+            Objects.DrainCollected();
+        }
+        finally { Exit(); }
+    }
+
+    /// <summary>Bytes the virtual machine holds.</summary>
+    public long MemoryInUse
+    {
+        get
+        {
+            var L = Enter();
+            try { return (long)lua_gc(L, LUA_GCCOUNT, 0) * 1024 + lua_gc(L, LUA_GCCOUNTB, 0); }
+            finally { Exit(); }
+        }
+    }
+
+    /// <summary>Closes the state. Inside a script call the close waits until the outermost call has returned.</summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        EnsureMainThread();
+        _closeRequested = true;
+        if (_depth == 0) Close();
+    }
+
+    /// <summary>Checks thread and liveness, and returns the Lua stack host code works on (the calling coroutine inside a callback).</summary>
+    internal IntPtr Enter()
+    {
+        EnsureUsable();
+        _depth++;
+        return _current;
+    }
+
+    internal void Exit()
+    {
+        if (--_depth == 0 && _closeRequested && !_closed) Close();
+    }
+
+    internal IntPtr CurrentState => _current;
+
+    internal void EnsureUsable()
+    {
+        EnsureMainThread();
+        if (IsDisposed) throw ScriptErrors.StateDisposed();
+    }
+
+    internal bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+
+    private void EnsureMainThread()
+    {
+        if (!IsMainThread)
+            throw new ScriptError($"the script state may only be used on the thread that created it (thread {_mainThreadId}); refused a call from thread {Environment.CurrentManagedThreadId}");
+    }
+
+    private void Close()
+    {
+        _closed = true;
+        lua_close(_main);
+        _main = IntPtr.Zero;
+        _current = IntPtr.Zero;
+        CallbackTable.RemoveAll(this, _callbackIds);
+        _callbackIds.Clear();
+        Objects.Clear();
+        ClearReferences();
+    }
+
+    /// <summary>Compiles text (never byte code) and leaves the chunk on the stack; a syntax error raises <see cref="ScriptError"/> with the stack unchanged.</summary>
+    internal unsafe void Compile(IntPtr L, ReadOnlySpan<byte> source, string chunkName)
+    {
+        int status = TryCompile(L, source, chunkName);
+        if (status != LUA_OK)
+        {
+            string message = ToStringOrNull(L, -1) ?? "syntax error";
+            lua_pop(L, 1);
+            throw new ScriptError(message);
+        }
+    }
+
+    /// <summary>Compiles text; on failure leaves the message on the stack instead of the chunk.</summary>
+    internal static unsafe int TryCompile(IntPtr L, ReadOnlySpan<byte> source, string chunkName)
+    {
+        var name = Encoding.UTF8.GetBytes(chunkName + "\0");
+        ReadOnlySpan<byte> mode = "t\0"u8;
+        fixed (byte* text = source)
+        fixed (byte* n = name)
+        fixed (byte* m = mode)
+        {
+            return luaL_loadbufferx(L, text, (nuint)source.Length, n, m);
+        }
+    }
+
+    /// <summary>Finds a script through the loader, compiles it under "@name" and runs it, keeping <paramref name="results"/> values.</summary>
+    private void RunFile(IntPtr L, string name, int results)
+    {
+        var source = Loader.ReadFile(name, out string searched);
+        if (source == null) throw new ScriptError($"cannot open {name}: No such file or directory{searched}");
+        int top = lua_gettop(L);
+        PushTraceback(L);
+        Compile(L, source, "@" + ScriptFileLoader.WithExtension(name));
+        ProtectedCall(L, 0, results, top + 1, top);
+        lua_remove(L, top + 1);
+    }
+
+    /// <summary>Pushes the value of a dotted global name (protected, since metamethods may run); false when the lookup failed.</summary>
+    private bool Lookup(IntPtr L, string name)
+    {
+        int top = lua_gettop(L);
+        PushTraceback(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _lookupRef);
+        PushString(L, name);
+        if (lua_pcall(L, 1, 1, top + 1) != LUA_OK)
+        {
+            lua_settop(L, top);
+            return false;
+        }
+        lua_remove(L, top + 1);
+        return true;
+    }
+
+    /// <summary>
+    /// lua_pcall with the traceback handler at <paramref name="handler"/>. On failure the stack is cut back to
+    /// <paramref name="restoreTop"/> and a <see cref="ScriptError"/> carrying the kept host exception is thrown.
+    /// </summary>
+    internal void ProtectedCall(IntPtr L, int nargs, int nresults, int handler, int restoreTop)
+    {
+        int status = lua_pcall(L, nargs, nresults, handler);
+        if (status == LUA_OK) return;
+        string message = ErrorText(L, -1, status);
+        lua_settop(L, restoreTop);
+        throw TakeError(message);
+    }
+
+    internal ScriptError TakeError(string message)
+    {
+        var kept = LastError;
+        LastError = null;
+        Exception? cause = null;
+        if (kept != null && message.Contains(kept.Message, StringComparison.Ordinal))
+            cause = kept.InnerException ?? kept;
+        return new ScriptError(message, cause);
+    }
+
+    private static string ErrorText(IntPtr L, int idx, int status)
+    {
+        var text = ToStringOrNull(L, idx);
+        if (text != null) return text;
+        return status == LUA_ERRMEM ? "not enough memory" : $"(error object is a {TypeName(lua_type(L, idx))} value)";
+    }
+
+    internal void PushTraceback(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, _tracebackRef);
+
+    /// <summary>The beat dispatchers of the base script, called by the looper; null before <see cref="Start"/>.</summary>
+    internal LuaFunctionRef? UpdateBeat { get; private set; }
+    internal LuaFunctionRef? LateUpdateBeat { get; private set; }
+    internal LuaFunctionRef? FixedUpdateBeat { get; private set; }
+
+    private void ReadSupport(IntPtr L, int support)
+    {
+        if (lua_type(L, support) != LUA_TTABLE) throw new ScriptError($"{BaseScript} did not return its support table");
+        ReadValueMetatables(L, support);
+        UpdateBeat?.Dispose();
+        LateUpdateBeat?.Dispose();
+        FixedUpdateBeat?.Dispose();
+        UpdateBeat = SupportFunction(L, support, "UpdateBeat");
+        LateUpdateBeat = SupportFunction(L, support, "LateUpdateBeat");
+        FixedUpdateBeat = SupportFunction(L, support, "FixedUpdateBeat");
+    }
+
+    private LuaFunctionRef SupportFunction(IntPtr L, int support, string name)
+    {
+        RawGetField(L, support, name);
+        if (lua_type(L, -1) != LUA_TFUNCTION)
+        {
+            lua_pop(L, 1);
+            throw new ScriptError($"{BaseScript} does not provide {name}");
+        }
+        var function = new LuaFunctionRef(this, AcquireReference(L, -1));
+        lua_pop(L, 1);
+        return function;
+    }
+}

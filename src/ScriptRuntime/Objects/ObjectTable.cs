@@ -1,0 +1,61 @@
+namespace ScriptRuntime.Objects;
+
+/// <summary>
+/// The host objects scripts hold: each userdata carries a slot index into this table. One slot per object while its
+/// userdata lives; a slot is freed once the userdata's collection has been reported and drained on the main thread.
+/// </summary>
+internal sealed class ObjectTable
+{
+    private object?[] _slots = new object?[256];
+    private readonly Stack<int> _free = new();
+    private readonly Dictionary<object, int> _slotOf = new(ObjectIdentityComparer.Instance);
+    private readonly List<int> _collected = new();
+    private int _next = 1;
+
+    public int Count => _slotOf.Count;
+
+    public bool TryGetSlot(object obj, out int slot) => _slotOf.TryGetValue(obj, out slot);
+
+    public object? Get(int slot) => (uint)slot < (uint)_slots.Length ? _slots[slot] : null;
+
+    /// <summary>Takes a fresh slot for <paramref name="obj"/>; the caller makes the userdata that holds it.</summary>
+    public int Add(object obj)
+    {
+        if (_free.Count == 0) DrainCollected();
+        int slot;
+        if (_free.Count > 0) slot = _free.Pop();
+        else
+        {
+            slot = _next++;
+            if (slot >= _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
+        }
+        _slots[slot] = obj;
+        _slotOf[obj] = slot;
+        return slot;
+    }
+
+    /// <summary>Called from the userdata's collection hook, possibly in the middle of another operation: only records.</summary>
+    public void ReportCollected(int slot) => _collected.Add(slot);
+
+    public void DrainCollected()
+    {
+        for (int i = 0; i < _collected.Count; i++)
+        {
+            int slot = _collected[i];
+            var obj = _slots[slot];
+            if (obj == null) continue;
+            _slots[slot] = null;
+            if (_slotOf.TryGetValue(obj, out int current) && current == slot) _slotOf.Remove(obj);
+            _free.Push(slot);
+        }
+        _collected.Clear();
+    }
+
+    public void Clear()
+    {
+        Array.Clear(_slots);
+        _slotOf.Clear();
+        _free.Clear();
+        _collected.Clear();
+    }
+}
