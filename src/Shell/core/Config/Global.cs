@@ -1,4 +1,5 @@
 using Framework.GameCore.Utils;
+using scenelib;
 
 namespace Framework.GameCore;
 
@@ -16,6 +17,9 @@ public sealed class Global
     private const string UniqueIdKey = "UniqueID";
 
     public static bool appInReview = false;
+    public static Font? MicrosoftYaHeiHeavy;
+    public static Font? msyh;
+    public static Font? msyhbold;
     public static string address = "";
     public static string linkUrl = DefaultLinkUrl;
     public static string testLinkUrl = DefaultTestLinkUrl;

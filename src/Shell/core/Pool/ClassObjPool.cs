@@ -36,7 +36,7 @@ public sealed class ClassObjPool<T> : ClassObjPoolBase where T : PooledClassObje
     public override void Release(PooledClassObject obj)
     {
         var item = (T)obj;
-        if (item.holder == null && _pool.Contains(item)) return;
+        if (item.holder == null && _pool.Exists(o => ReferenceEquals(o, item))) return;
         item.usingSeq = 0;
         item.holder = null;
         _pool.Add(item);
