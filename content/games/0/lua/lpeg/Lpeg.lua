@@ -1,0 +1,2 @@
+-- Lpeg: the demo keeps this folder so its script bundle exists; real games put their lpeg helpers here.
+DemoLpeg = DemoLpeg or {}

@@ -1,0 +1,55 @@
+using System.Globalization;
+using Bundler;
+
+// bundler --content <dir> --out <dir> [--android-files <game id>] [--include <dir>=<prefix>]... [--no-verify]
+try
+{
+    var options = ParseArguments(args);
+    if (options == null)
+    {
+        Console.Error.WriteLine("usage: bundler --content <dir> --out <dir> [--android-files <game id>] [--include <dir>=<prefix>]... [--no-verify]");
+        return 2;
+    }
+    ContentBuilder.Build(options, Console.Out);
+    return 0;
+}
+catch (ContentError e)
+{
+    Console.Error.WriteLine("error: " + e.Message);
+    return 1;
+}
+catch (IOException e)
+{
+    Console.Error.WriteLine("error: " + e.Message);
+    return 1;
+}
+
+static BundlerOptions? ParseArguments(string[] args)
+{
+    string? content = null, output = null;
+    int? android = null;
+    bool verify = true;
+    var includes = new List<(string, string)>();
+    for (int i = 0; i < args.Length; i++)
+    {
+        string? Next() => i + 1 < args.Length ? args[++i] : null;
+        switch (args[i])
+        {
+            case "--content": content = Next(); break;
+            case "--out": output = Next(); break;
+            case "--no-verify": verify = false; break;
+            case "--android-files":
+                if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var id)) return null;
+                android = id;
+                break;
+            case "--include":
+                var spec = Next();
+                int eq = spec?.LastIndexOf('=') ?? -1;
+                if (eq <= 0) return null;
+                includes.Add((spec![..eq], spec[(eq + 1)..]));
+                break;
+            default: return null;
+        }
+    }
+    return content == null || output == null ? null : new BundlerOptions(content, output, android, includes, verify);
+}

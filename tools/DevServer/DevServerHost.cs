@@ -1,0 +1,225 @@
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace DevServer;
+
+/// <summary>
+/// A loopback HTTP server for development and tests: the CDN tree as static files under "/cdn/" and the version
+/// endpoint at "/version" (multipart POST with the field "platform"). Every request is recorded, and per-path faults
+/// make it misbehave on purpose. Paths are confined to the CDN tree.
+/// </summary>
+public sealed class DevServerHost : IAsyncDisposable, IDisposable
+{
+    private const string CdnPrefix = "/cdn/";
+    private const string VersionPath = "/version";
+
+    private readonly WebApplication _app;
+    private readonly string _cdnRoot;
+    private readonly Dictionary<string, Fault> _faults = new(StringComparer.Ordinal);
+    private readonly List<RequestRecord> _requests = new();
+    private volatile VersionReply _version;
+
+    private DevServerHost(WebApplication app, string cdnRoot, VersionReply version)
+    {
+        _app = app;
+        _cdnRoot = cdnRoot;
+        _version = version;
+        Url = "";
+    }
+
+    /// <summary>The bound address, "http://127.0.0.1:port/".</summary>
+    public string Url { get; private set; }
+
+    /// <summary>The CDN root address (what the version reply's "ab_link" names by default).</summary>
+    public string CdnUrl => Url + CdnPrefix[1..];
+
+    public string VersionUrl => Url + VersionPath[1..];
+
+    public VersionReply Version
+    {
+        get => _version;
+        set => _version = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public IReadOnlyList<RequestRecord> Requests
+    {
+        get { lock (_requests) return _requests.ToArray(); }
+    }
+
+    public void ClearRequests()
+    {
+        lock (_requests) _requests.Clear();
+    }
+
+    /// <summary>Makes requests for <paramref name="path"/> (for example "/cdn/1.0.0/0/Android0/files.txt") misbehave.</summary>
+    public void SetFault(string path, Fault fault)
+    {
+        if (fault.Times is < 1) throw new ArgumentOutOfRangeException(nameof(fault), "a fault that clears itself hits at least one request");
+        lock (_faults) _faults[path] = fault;
+    }
+
+    public void ClearFaults()
+    {
+        lock (_faults) _faults.Clear();
+    }
+
+    public static DevServerHost Start(DevServerOptions options)
+    {
+        var root = Path.GetFullPath(options.CdnRoot);
+        if (!Directory.Exists(root)) throw new DirectoryNotFoundException($"CDN tree \"{root}\" does not exist");
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
+        builder.Logging.ClearProviders();
+        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
+        var app = builder.Build();
+        var host = new DevServerHost(app, root, options.Version);
+        app.Run(host.Handle);
+        app.StartAsync().GetAwaiter().GetResult();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        host.Url = address.TrimEnd('/') + "/";
+        return host;
+    }
+
+    private async Task Handle(HttpContext context)
+    {
+        var path = context.Request.Path.Value ?? "/";
+        var fault = TakeFault(path);
+        string? platform = null;
+        try
+        {
+            if (fault != null && fault.Delay > TimeSpan.Zero) await Task.Delay(fault.Delay, context.RequestAborted);
+            int status;
+            byte[] body;
+            string type = "application/octet-stream";
+            if (path == VersionPath)
+            {
+                (status, body, platform) = await VersionAnswer(context.Request);
+                type = "application/json";
+            }
+            else if (path.StartsWith(CdnPrefix, StringComparison.Ordinal) && CdnFile(path[CdnPrefix.Length..]) is { } file)
+            {
+                status = 200;
+                body = await File.ReadAllBytesAsync(file, context.RequestAborted);
+            }
+            else
+            {
+                status = 404;
+                body = Encoding.UTF8.GetBytes("not found");
+                type = "text/plain";
+            }
+            if (fault?.Status is { } forced)
+            {
+                status = forced;
+                body = Encoding.UTF8.GetBytes($"fault {forced}");
+                type = "text/plain";
+            }
+            Record(context, status, platform, fault != null);
+            await Send(context, status, type, body, fault);
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException)
+        {
+            // The client went away; there is nobody to answer.
+        }
+    }
+
+    private Fault? TakeFault(string path)
+    {
+        lock (_faults)
+        {
+            if (!_faults.TryGetValue(path, out var fault)) return null;
+            if (fault.Times is { } times)
+            {
+                if (times <= 1) _faults.Remove(path);
+                else _faults[path] = fault with { Times = times - 1 };
+            }
+            return fault;
+        }
+    }
+
+    private async Task<(int Status, byte[] Body, string? Platform)> VersionAnswer(HttpRequest request)
+    {
+        if (!HttpMethods.IsPost(request.Method)) return (405, Encoding.UTF8.GetBytes("POST a multipart form"), null);
+        if (request.ContentType?.StartsWith("multipart/form-data", StringComparison.OrdinalIgnoreCase) != true)
+            return (400, Encoding.UTF8.GetBytes("expected a multipart form"), null);
+        var form = await request.ReadFormAsync(request.HttpContext.RequestAborted);
+        var platform = form["platform"].ToString();
+        if (platform.Length == 0) return (400, Encoding.UTF8.GetBytes("the form has no field \"platform\""), null);
+        return (200, VersionJson(_version), platform);
+    }
+
+    private byte[] VersionJson(VersionReply v)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteString("version", v.Version);
+            w.WriteString("language_version", v.LanguageVersion);
+            w.WriteBoolean("maintenance", v.Maintenance);
+            w.WriteBoolean("is_test", v.IsTest);
+            w.WriteString("ab_link", v.AbLink ?? CdnUrl);
+            w.WriteString("api_link", v.ApiLink);
+            w.WriteString("chat_link", v.ChatLink);
+            w.WriteString("game_link", v.GameLink);
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
+    }
+
+    /// <summary>The file under the CDN root that a request path names, or null; no path leaves the root.</summary>
+    private string? CdnFile(string relative)
+    {
+        if (relative.Length == 0 || relative.IndexOfAny(['\\', '\0']) >= 0) return null;
+        if (relative.Split('/').Any(s => s is "" or "." or "..")) return null;
+        var full = Path.GetFullPath(Path.Combine(_cdnRoot, relative));
+        return full.StartsWith(_cdnRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal) && File.Exists(full) ? full : null;
+    }
+
+    private void Record(HttpContext context, int status, string? platform, bool faulted)
+    {
+        var r = context.Request;
+        lock (_requests) _requests.Add(new RequestRecord(r.Method, r.Path.Value ?? "", r.QueryString.Value ?? "", status, platform, faulted));
+    }
+
+    private static async Task Send(HttpContext context, int status, string type, byte[] body, Fault? fault)
+    {
+        var response = context.Response;
+        response.StatusCode = status;
+        response.ContentType = type;
+        if (fault?.WrongBytes == true) body = body.Select(b => (byte)~b).ToArray();
+        if (fault?.NoContentLength != true) response.ContentLength = body.Length;
+        long end = Math.Min(body.Length, fault?.DropAfterBytes ?? body.Length);
+        int chunk = fault?.BytesPerSecond is { } bps ? Math.Max(1, bps / 10) : 64 * 1024;
+        for (long sent = 0; sent < end;)
+        {
+            int n = (int)Math.Min(chunk, end - sent);
+            await response.Body.WriteAsync(body.AsMemory((int)sent, n), context.RequestAborted);
+            sent += n;
+            if (fault?.BytesPerSecond != null)
+            {
+                await response.Body.FlushAsync(context.RequestAborted);
+                await Task.Delay(100, context.RequestAborted);
+            }
+        }
+        if (fault?.DropAfterBytes != null)
+        {
+            await response.Body.FlushAsync(context.RequestAborted);
+            context.Abort();
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+    }
+
+    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+}

@@ -1,0 +1,12 @@
+namespace DevServer;
+
+/// <summary>
+/// The CDN tree to serve under "/cdn/", the port on 127.0.0.1 (0: any free port), and the version reply served at
+/// "/version".
+/// </summary>
+public sealed record DevServerOptions
+{
+    public required string CdnRoot { get; init; }
+    public int Port { get; init; }
+    public VersionReply Version { get; init; } = new();
+}

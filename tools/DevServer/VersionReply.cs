@@ -1,0 +1,17 @@
+namespace DevServer;
+
+/// <summary>
+/// What the version endpoint answers. <see cref="AbLink"/> null means the server's own CDN address; the other optional
+/// links are sent as JSON null when null, as the real endpoint does.
+/// </summary>
+public sealed record VersionReply
+{
+    public string? Version { get; init; } = "1.0.0";
+    public string LanguageVersion { get; init; } = "1";
+    public bool Maintenance { get; init; }
+    public bool IsTest { get; init; }
+    public string? AbLink { get; init; }
+    public string? ApiLink { get; init; }
+    public string? ChatLink { get; init; }
+    public string GameLink { get; init; } = "https://example.com/download";
+}
