@@ -1,0 +1,10 @@
+namespace scenelib.EventSystems;
+
+public enum MoveDirection
+{
+    Left,
+    Up,
+    Right,
+    Down,
+    None,
+}

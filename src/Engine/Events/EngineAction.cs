@@ -1,0 +1,4 @@
+namespace scenelib.Events;
+
+/// <summary>A listener of an <see cref="EngineEvent"/>.</summary>
+public delegate void EngineAction();

@@ -1,0 +1,12 @@
+namespace scenelib;
+
+public enum GuiControlKind
+{
+    Label,
+    Box,
+    Button,
+    Toggle,
+    TextField,
+    PasswordField,
+    SelectionGridCell,
+}
