@@ -10,7 +10,7 @@ public sealed partial class LuaVm
     private sealed record OpenTable(string FullName, Type? Class);
 
     private readonly List<OpenTable> _openTables = new();
-    private readonly Dictionary<Type, ScriptCallback> _openers = new();
+    private readonly Dictionary<Type, (string Name, ScriptCallback Opener)> _openers = new();
     private IntPtr _registrationState;
     private bool _preloadOpen;
 
@@ -142,7 +142,7 @@ public sealed partial class LuaVm
         EnsureUsable();
         if (!_preloadOpen) throw new ScriptError($"RegisterPreloadOpener {name}: the preload table is not open");
         if (_openers.ContainsKey(type)) return;
-        _openers[type] = opener;
+        _openers[type] = (name, opener);
         var L = RegistrationState;
         PushFunction(L, stack => RunOpenerOn(stack, opener), name);
         RawSetField(L, -2, name);
@@ -179,14 +179,22 @@ public sealed partial class LuaVm
         lua_rawgeti(stack.State, LUA_REGISTRYINDEX, tableRef);
     }
 
-    /// <summary>Runs a deferred class's opener so that a push can use its table; the registration works on the pushing stack.</summary>
+    /// <summary>
+    /// Runs a deferred class's opener so that a push can use its table; the registration works on the pushing stack.
+    /// The table is recorded as loaded, so a later <c>require</c> does not register the class again.
+    /// </summary>
     private void RunOpener(IntPtr L, Type type)
     {
-        var opener = _openers[type];
+        var (name, opener) = _openers[type];
         int top = lua_gettop(L);
         try
         {
-            RunOpenerOn(new LuaStack(L, this), opener);
+            if (RunOpenerOn(new LuaStack(L, this), opener) >= 1 && lua_type(L, -1) == LUA_TTABLE)
+            {
+                RawGetField(L, LUA_REGISTRYINDEX, "_LOADED");
+                lua_pushvalue(L, -2);
+                RawSetField(L, -2, name);
+            }
         }
         finally
         {

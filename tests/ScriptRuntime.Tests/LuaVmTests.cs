@@ -186,7 +186,18 @@ public class LuaVmTests
         t.Vm.LuaGC();
         Assert.Equal(0, t.Vm.HostObjectCount);
     }
+}
 
+/// <summary>Tests that use process-wide state (the current world, the current loader).</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public class SerialCollection
+{
+    public const string Name = "Serial";
+}
+
+[Collection(SerialCollection.Name)]
+public class CurrentLoaderTests
+{
     [Fact]
     public void A_state_needs_a_loader()
     {

@@ -184,8 +184,9 @@ internal static unsafe class ValueCodec
             }
             catch (ScriptArgumentError)
             {
+                string found = TypeNameAt(L, -1);
                 lua_pop(L, 1);
-                throw new ScriptArgumentError(pos, vm.ScriptNameOf(typeof(T[])), $"table with a {TypeNameAt(L, -1)} element");
+                throw new ScriptArgumentError(pos, vm.ScriptNameOf(typeof(T[])), $"table with a {found} element");
             }
             lua_pop(L, 1);
         }
