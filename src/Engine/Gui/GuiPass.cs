@@ -101,7 +101,12 @@ public sealed class GuiPass
         bool focused = _focusId == id;
         if (focused)
         {
-            if (text != _focusText) _edit.SetText(text); // the caller changed the text since the last pass
+            if (text != _focusText)
+            {
+                // The caller replaced the text since the last pass: edit the new text from its end.
+                _edit.SetText(text);
+                _edit.End(false);
+            }
             _keys.Read(_commands);
             TextEditing.Apply(_edit, _commands, EditKeys.TypedText(), allowCopy: mask == null, characterLimit: Math.Max(maxLength, 0));
             text = _edit.Text;
