@@ -1,0 +1,7 @@
+namespace scenelib.UI;
+
+/// <summary>An element that asks the layout groups above it to leave it out.</summary>
+public interface ILayoutIgnorer
+{
+    bool IgnoreLayout { get; }
+}
