@@ -13,7 +13,7 @@ public static class DebugHelper
 
     public static void Assert() => Assert(false, null, null);
 
-    public static void Assert(object obj) => Assert(false, obj.ToString(), null);
+    public static void Assert(object? obj) => Assert(false, obj?.ToString(), null);
 
     public static void Assert(string? formatString) => Assert(false, formatString, null);
 
