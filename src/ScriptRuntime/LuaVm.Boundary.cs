@@ -20,6 +20,7 @@ public sealed partial class LuaVm
     private int _indexRef;
     private int _newIndexRef;
     private int _installLoaderRef;
+    private int _installPrintRef;
 
     private void InstallBoundary()
     {
@@ -41,6 +42,7 @@ public sealed partial class LuaVm
         _indexRef = RefField(L, "index");
         _newIndexRef = RefField(L, "newindex");
         _installLoaderRef = RefField(L, "install_loader");
+        _installPrintRef = RefField(L, "install_print");
         ReadLongSupport(L);
         lua_pop(L, 1);
     }
@@ -57,6 +59,13 @@ public sealed partial class LuaVm
         lua_rawgeti(L, LUA_REGISTRYINDEX, _installLoaderRef);
         PushFunction(L, FindScript, "find");
         if (lua_pcall(L, 1, 0, 0) != LUA_OK) throw new ScriptError("install loader: " + ToStringOrNull(L, -1));
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _installPrintRef);
+        PushFunction(L, static stack =>
+        {
+            scenelib.Log.Info(stack.CheckString(1) ?? "");
+            return 0;
+        }, "print");
+        if (lua_pcall(L, 1, 0, 0) != LUA_OK) throw new ScriptError("install print: " + ToStringOrNull(L, -1));
     }
 
     /// <summary>The script loader as scripts reach it: the compiled chunk, or nil and the places searched.</summary>

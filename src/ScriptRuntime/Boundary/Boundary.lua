@@ -103,6 +103,16 @@ do
   loadstring = function(text, chunkname) return raw_load(text, chunkname, "t") end
 end
 
+-- print writes one line to the engine log through log(text).
+local function install_print(log)
+  local select, concat = select, table.concat
+  print = function(...)
+    local parts = {}
+    for i = 1, select("#", ...) do parts[i] = tostring((select(i, ...))) end
+    log(concat(parts, "\t"))
+  end
+end
+
 local static_meta = { __index = index, __newindex = newindex }
 
 -- Routes require, dofile and loadfile through the host's script loader. find(name) returns the compiled chunk,
@@ -135,6 +145,7 @@ return {
   lookup = lookup,
   gc = collectgarbage,
   install_loader = install_loader,
+  install_print = install_print,
   new_long = new_long,
   new_ulong = new_ulong,
   long_kind = long_kind,

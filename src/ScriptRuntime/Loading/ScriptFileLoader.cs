@@ -10,6 +10,7 @@ namespace ScriptRuntime.Loading;
 public class ScriptFileLoader : IDisposable
 {
     private readonly List<string> _searchPaths = new();
+    private readonly Dictionary<string, AssetBundle> _bundles = new(StringComparer.Ordinal);
 
     public ScriptFileLoader()
     {
@@ -26,6 +27,24 @@ public class ScriptFileLoader : IDisposable
     public string PackagedScriptRoot { get; set; } = Path.Combine(Application.PackagedDataPath, "Lua");
 
     public IReadOnlyList<string> SearchPaths => _searchPaths;
+
+    /// <summary>The script bundles by key ("lua", "lua_system_reflection", ...).</summary>
+    public IReadOnlyDictionary<string, AssetBundle> Bundles => _bundles;
+
+    /// <summary>Puts a bundle into the bundle map under <paramref name="key"/>, replacing (without unloading) any bundle there.</summary>
+    public void AddSearchBundle(string key, AssetBundle bundle)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        ArgumentNullException.ThrowIfNull(bundle);
+        _bundles[key] = bundle;
+    }
+
+    /// <summary>Removes the entry of <paramref name="key"/> from the bundle map and returns its bundle, or null.</summary>
+    public AssetBundle? GetAndRemoveSearchBundle(string key)
+    {
+        if (!_bundles.Remove(key, out var bundle)) return null;
+        return bundle;
+    }
 
     /// <summary>Adds a folder (or a pattern with "?" standing for the script name without ".lua") to search in plain-file mode.</summary>
     public void AddSearchPath(string fullPath)
@@ -79,8 +98,25 @@ public class ScriptFileLoader : IDisposable
         return null;
     }
 
-    /// <summary>Looks the script up in the bundle map; the plain loader has no bundles.</summary>
-    protected virtual byte[]? ReadFromBundles(string name, StringBuilder places) => null;
+    /// <summary>
+    /// Looks a script up in the bundle map: "a/b/C.lua" is the asset "C.lua" of the bundle "lua_a_b", a name without
+    /// folder is an asset of the bundle "lua".
+    /// </summary>
+    private byte[]? ReadFromBundles(string name, StringBuilder places)
+    {
+        var (key, assetName) = BundleKeyOf(name);
+        places.Append("\n\tno asset '").Append(assetName).Append("' in script bundle '").Append(key).Append('\'');
+        if (!_bundles.TryGetValue(key, out var bundle) || bundle == null) return null;
+        return bundle.LoadAsset<TextAsset>(assetName)?.Bytes;
+    }
+
+    /// <summary>The bundle key and asset name a script path is read from in bundle mode.</summary>
+    public static (string Key, string AssetName) BundleKeyOf(string name)
+    {
+        int slash = name.LastIndexOf('/');
+        if (slash <= 0) return ("lua", name);
+        return ("lua_" + name[..slash].ToLowerInvariant().Replace('/', '_'), name[(slash + 1)..]);
+    }
 
     /// <summary>Resolves a relative name under a root, refusing rooted names and any that climb out of it.</summary>
     public static bool TryResolveUnder(string root, string name, out string path)
@@ -95,9 +131,12 @@ public class ScriptFileLoader : IDisposable
         return true;
     }
 
-    /// <summary>Unloads what the loader holds and empties its search paths.</summary>
+    /// <summary>Unloads every bundle in the bundle map with the objects loaded from it, and empties the map and the search paths.</summary>
     public virtual void Dispose()
     {
+        foreach (var bundle in _bundles.Values)
+            if (bundle != null) bundle.Unload(true);
+        _bundles.Clear();
         _searchPaths.Clear();
         if (Current == this) Current = null;
         GC.SuppressFinalize(this);
