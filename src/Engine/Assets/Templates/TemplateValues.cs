@@ -9,7 +9,8 @@ namespace scenelib;
 /// Converts a template's JSON value to a member's type: numbers, booleans, texts, enums (by name), vectors and rects
 /// (arrays), quaternions (Euler degrees or x, y, z, w), colours (arrays or "#RRGGBB[AA]"), arrays and lists of these,
 /// and references: <c>{"object":"a/b","component":"Image"}</c> inside the template, <c>{"asset":"name","sub":"sprite"}</c>
-/// in the template's own bundle (optionally <c>"bundle":"ui/common.bytes"</c> for another loaded bundle), and
+/// in the template's own bundle (a packaged template: the packaged resource of that path; optionally
+/// <c>"bundle":"ui/common.bytes"</c> for another loaded bundle), and
 /// <c>{"resource":"Prefabs/x"}</c> in the packaged resources. A value that does not fit throws <see cref="FormatException"/>.
 /// </summary>
 internal static class TemplateValues
