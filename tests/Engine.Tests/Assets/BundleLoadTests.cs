@@ -137,7 +137,7 @@ public sealed class BundleLoadTests : IDisposable
         _f.Frames();
         Assert.Equal("left", one.Asset!.Name);
         Assert.Equal(2, all.AllAssets.Length);
-        Assert.True(missing.IsDone && missing.Asset is null);
+        Assert.True(missing.IsDone && missing.Asset == null);
     }
 
     [Fact]

@@ -117,6 +117,33 @@ public sealed class ContentRoundTripTests : IDisposable
     }
 
     [Fact]
+    public void The_packaged_tree_serves_the_shell_templates_language_tables_and_placeholder()
+    {
+        var output = BuildContent("out");
+        var previous = Application.PackagedDataPath;
+        Application.PackagedDataPath = Path.Combine(output, "packaged");
+        try
+        {
+            World.Reset();
+            foreach (var path in new[] { "Prefabs/Global/PopPanelMask", "Prefabs/PreloaderUI", "Prefabs/UpdateAlert", "Prefabs/SubloaderUI" })
+            {
+                var template = PackagedResources.Load<SceneTemplate>(path);
+                Assert.True(template != null, path);
+                Assert.Equal(path.Split('/')[^1], template!.RootName);
+                Assert.Equal(path.Split('/')[^1] + "(Clone)", template.Instantiate().Name);
+            }
+            Assert.StartsWith("\"general.loading\",", PackagedResources.Load<TextAsset>("language/English")!.Text);
+            Assert.StartsWith("\"general.loading\",", PackagedResources.Load<TextAsset>("language/ChineseTraditional")!.Text);
+            Assert.Single(PackagedResources.LoadAll<Sprite>("avatar/Common/noPic"));
+        }
+        finally
+        {
+            Application.PackagedDataPath = previous;
+            PackagedResources.Reset();
+        }
+    }
+
+    [Fact]
     public void Building_twice_gives_identical_bytes()
     {
         var first = BuildContent("a");

@@ -116,7 +116,8 @@ internal static class TemplateValues
         var name = asset.GetString() ?? "";
         if (v.TryGetProperty("bundle", out var bundleName))
         {
-            var bundle = AssetBundle.FindLoaded(bundleName.GetString() ?? "") ?? throw new FormatException($"bundle \"{bundleName}\" is not loaded");
+            var bundle = AssetBundle.FindLoaded(bundleName.GetString() ?? "");
+            if (bundle == null) throw new FormatException($"bundle \"{bundleName}\" is not loaded");
             return Pick(bundle.LoadAssetWithSubAssets(name, type), sub, type, $"asset \"{name}\" of bundle \"{bundleName}\"");
         }
         if (context.Template.IsPackaged) return Pick(PackagedResources.LoadAll(name, type), sub, type, "resource " + name);
@@ -128,7 +129,8 @@ internal static class TemplateValues
     private static Object Pick(Object[] found, string? sub, Type type, string what)
     {
         var match = sub == null ? found.FirstOrDefault() : found.FirstOrDefault(o => o.Name == sub);
-        return match ?? throw new FormatException($"{what}{(sub == null ? "" : " sub-asset \"" + sub + "\"")} has no {type.Name}");
+        if (match == null) throw new FormatException($"{what}{(sub == null ? "" : " sub-asset \"" + sub + "\"")} has no {type.Name}");
+        return match;
     }
 
     private static Object ObjectReference(string path, JsonElement v, Type type, TemplateContext context)
@@ -138,7 +140,8 @@ internal static class TemplateValues
         var componentType = v.TryGetProperty("component", out var c)
             ? TemplateComponentTypes.Find(c.GetString() ?? "") ?? throw new FormatException($"unknown component type \"{c}\"")
             : type;
-        var component = target.GetComponent(componentType) ?? throw new FormatException($"\"{path}\" has no {componentType.Name}");
+        var component = target.GetComponent(componentType);
+        if (component == null) throw new FormatException($"\"{path}\" has no {componentType.Name}");
         return type.IsInstanceOfType(component) ? component : throw new FormatException($"{componentType.Name} is not a {type.Name}");
     }
 }
