@@ -69,6 +69,8 @@ public sealed class UIRenderer
             canvas.UpdateRootRect();
         }
         CanvasUpdateRegistry.PerformUpdate();
+        // Glyphs added this frame may have grown an atlas and moved older glyphs: texts built before rebuild now.
+        if (Text.MarkStaleAtlases()) CanvasUpdateRegistry.PerformUpdate();
         Canvas.RaiseWillRenderCanvases();
     }
 
