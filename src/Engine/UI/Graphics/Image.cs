@@ -3,7 +3,7 @@ using System.Numerics;
 namespace scenelib.UI;
 
 /// <summary>Draws a sprite over its rectangle: simple, sliced, tiled or filled. Without a sprite it is a plain coloured quad.</summary>
-public class Image : MaskableGraphic
+public class Image : MaskableGraphic, ILayoutElement
 {
     private const int MaxTiles = 16384;
 
@@ -119,6 +119,29 @@ public class Image : MaskableGraphic
             case ImageType.Filled: ImageMesh.Filled(builder, this, sprite, DrawingRect(sprite)); break;
             default: ImageMesh.Quad(builder, DrawingRect(sprite), sprite.UvRect, Color); break;
         }
+    }
+
+    public virtual void CalculateLayoutInputHorizontal() { }
+    public virtual void CalculateLayoutInputVertical() { }
+    public virtual float MinWidth => 0;
+    public virtual float MinHeight => 0;
+    public virtual float FlexibleWidth => -1;
+    public virtual float FlexibleHeight => -1;
+    public virtual int LayoutPriority => 0;
+
+    /// <summary>The sprite's size in layout units; for sliced and tiled images only its borders.</summary>
+    public virtual float PreferredWidth => PreferredSize(0);
+    public virtual float PreferredHeight => PreferredSize(1);
+
+    private float PreferredSize(int axis)
+    {
+        var sprite = ActiveSprite;
+        if (sprite == null) return 0;
+        var b = sprite.Border;
+        float pixels = _type is ImageType.Sliced or ImageType.Tiled
+            ? (axis == 0 ? b.X + b.Z : b.Y + b.W)
+            : (axis == 0 ? sprite.Rect.Width : sprite.Rect.Height);
+        return pixels / PixelsPerUnit;
     }
 
     /// <summary>The rectangle, shrunk to the sprite's aspect around the pivot when asked.</summary>

@@ -236,6 +236,8 @@ public class RectTransform : Transform
         var components = SceneObject.Components;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is IRectDimensionsListener listener && components[i].IsAlive) listener.OnTransformParentChanged();
+        // A group above now has one more child to place.
+        if (Parent is RectTransform parent) UI.LayoutRebuilder.MarkLayoutForRebuild(parent);
     }
 
     internal override void RunAwake()
