@@ -18,10 +18,13 @@ internal static partial class NativeLibraries
     private static readonly Lazy<IntPtr> LuaJit = new(OpenLuaJit);
     private static readonly Lazy<IntPtr> CJson = new(OpenCJson);
 
-    static NativeLibraries()
-    {
+    // Installed when the assembly loads: optimised code binds P/Invokes marked SuppressGCTransition while the
+    // calling method is compiled, before any of that method's own statements could install it.
+#pragma warning disable CA2255 // a library-level initializer is exactly what is needed here
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void InstallResolver() =>
         NativeLibrary.SetDllImportResolver(typeof(NativeLibraries).Assembly, Resolve);
-    }
 
     /// <summary>Makes sure the resolver is installed before the first Lua call.</summary>
     internal static void EnsureLoaded() => _ = LuaJit.Value;
