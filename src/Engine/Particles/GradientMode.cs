@@ -1,0 +1,9 @@
+namespace scenelib;
+
+public enum GradientMode
+{
+    /// <summary>Keys blend linearly into each other.</summary>
+    Blend,
+    /// <summary>Each key holds until the next.</summary>
+    Fixed,
+}

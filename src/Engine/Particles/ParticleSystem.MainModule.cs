@@ -1,0 +1,59 @@
+namespace scenelib;
+
+public sealed partial class ParticleSystem
+{
+    /// <summary>The system's timing and the start values of each particle.</summary>
+    public sealed class MainModule
+    {
+        private float _duration = 5f;
+        private int _maxParticles = 1000;
+        private float _simulationSpeed = 1f;
+
+        /// <summary>Seconds of one emission cycle.</summary>
+        public float Duration
+        {
+            get => _duration;
+            set => _duration = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A duration is a positive number of seconds.");
+        }
+
+        /// <summary>Starts a new cycle after each one ends.</summary>
+        public bool Loop { get; set; } = true;
+
+        public float StartDelay { get; set; }
+
+        public MinMaxCurve StartLifetime { get; set; } = 5f;
+
+        public MinMaxCurve StartSpeed { get; set; } = 5f;
+
+        public MinMaxCurve StartSize { get; set; } = 1f;
+
+        /// <summary>Degrees.</summary>
+        public MinMaxCurve StartRotation { get; set; } = 0f;
+
+        public MinMaxGradient StartColor { get; set; } = Color.White;
+
+        /// <summary>Multiplies 9.81 units per second squared of downward (-y) acceleration.</summary>
+        public float GravityModifier { get; set; }
+
+        public ParticleSystemSimulationSpace SimulationSpace { get; set; } = ParticleSystemSimulationSpace.Local;
+
+        public Transform? CustomSimulationSpace { get; set; }
+
+        /// <summary>Multiplies the time the whole system runs on.</summary>
+        public float SimulationSpeed
+        {
+            get => _simulationSpeed;
+            set => _simulationSpeed = value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A simulation speed is a finite number, 0 or more.");
+        }
+
+        public bool PlayOnAwake { get; set; } = true;
+
+        public int MaxParticles
+        {
+            get => _maxParticles;
+            set => _maxParticles = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The particle limit cannot be negative.");
+        }
+
+        internal MainModule Clone() => (MainModule)MemberwiseClone();
+    }
+}
