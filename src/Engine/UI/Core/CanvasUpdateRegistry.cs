@@ -2,13 +2,20 @@ namespace scenelib.UI;
 
 /// <summary>
 /// The queues of elements whose layout or mesh must be rebuilt before the next draw. Layouts rebuild first, parents
-/// before children; then meshes. An element is queued at most once per queue.
+/// before children; then meshes. An element is queued at most once per queue. Each world has its own queues.
 /// </summary>
 public static class CanvasUpdateRegistry
 {
-    private static readonly ElementQueue Layout = new();
-    private static readonly ElementQueue Graphics = new();
+    private sealed class Queues
+    {
+        public readonly ElementQueue Layout = new();
+        public readonly ElementQueue Graphics = new();
+    }
+
     private static readonly List<ICanvasElement> Batch = new();
+
+    private static ElementQueue Layout => scenelib.EventSystems.PerWorld<Queues>.Current.Layout;
+    private static ElementQueue Graphics => scenelib.EventSystems.PerWorld<Queues>.Current.Graphics;
 
     public static bool IsRebuildingLayout { get; private set; }
     public static bool IsRebuildingGraphics { get; private set; }
@@ -29,13 +36,16 @@ public static class CanvasUpdateRegistry
     public static void PerformUpdate()
     {
         if (IsRebuildingLayout || IsRebuildingGraphics) return;
+        var queues = scenelib.EventSystems.PerWorld<Queues>.Current;
+        var layout = queues.Layout;
+        var graphics = queues.Graphics;
         IsRebuildingLayout = true;
         try
         {
             // Layout may queue more layout (a fitter resizing a parent group); run until the queue settles.
-            for (int pass = 0; pass < 8 && Layout.Count > 0; pass++)
+            for (int pass = 0; pass < 8 && layout.Count > 0; pass++)
             {
-                Layout.TakeInto(Batch);
+                layout.TakeInto(Batch);
                 Batch.Sort(ParentsFirst.Instance);
                 for (var step = CanvasUpdate.Prelayout; step <= CanvasUpdate.PostLayout; step++)
                     foreach (var element in Batch) Run(element, step);
@@ -48,9 +58,9 @@ public static class CanvasUpdateRegistry
         IsRebuildingGraphics = true;
         try
         {
-            for (int pass = 0; pass < 4 && Graphics.Count > 0; pass++)
+            for (int pass = 0; pass < 4 && graphics.Count > 0; pass++)
             {
-                Graphics.TakeInto(Batch);
+                graphics.TakeInto(Batch);
                 foreach (var element in Batch) Run(element, CanvasUpdate.PreRender);
                 foreach (var element in Batch) Run(element, CanvasUpdate.LatePreRender);
                 foreach (var element in Batch) if (Usable(element)) Safe(element, static e => e.GraphicUpdateComplete());
