@@ -32,9 +32,24 @@ public class GraphicRaycaster : BaseRaycaster
         }
     }
 
-    public override int SortOrderPriority => Canvas is { } c && c != null ? c.RenderOrder : int.MinValue;
+    public override int SortOrderPriority
+    {
+        get
+        {
+            var canvas = Canvas;
+            return canvas == null ? int.MinValue : canvas.RenderOrder;
+        }
+    }
 
-    public override int RenderOrderPriority => DrawRoot() is { } c && c != null ? (int)Math.Min(c.CreationOrder, int.MaxValue) : int.MinValue;
+    /// <summary>Among canvases of one sort order, the one created later draws later.</summary>
+    public override int RenderOrderPriority
+    {
+        get
+        {
+            var root = DrawRoot();
+            return root == null ? int.MinValue : (int)Math.Min(root.CreationOrder, int.MaxValue);
+        }
+    }
 
     public override void Raycast(PointerEventData eventData, List<RaycastResult> resultAppendList)
     {

@@ -218,15 +218,19 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     protected override void OnEnable()
     {
         base.OnEnable();
-        HorizontalScrollbar?.OnValueChanged.AddListener(_setHorizontal);
-        VerticalScrollbar?.OnValueChanged.AddListener(_setVertical);
+        var h = HorizontalScrollbar;
+        if (h != null) h.OnValueChanged.AddListener(_setHorizontal);
+        var v = VerticalScrollbar;
+        if (v != null) v.OnValueChanged.AddListener(_setVertical);
         _hasPrevious = false;
     }
 
     protected override void OnDisable()
     {
-        HorizontalScrollbar?.OnValueChanged.RemoveListener(_setHorizontal);
-        VerticalScrollbar?.OnValueChanged.RemoveListener(_setVertical);
+        var h = HorizontalScrollbar;
+        if (h != null) h.OnValueChanged.RemoveListener(_setHorizontal);
+        var v = VerticalScrollbar;
+        if (v != null) v.OnValueChanged.RemoveListener(_setVertical);
         _dragging = false;
         _velocity = Vector2.Zero;
         base.OnDisable();
@@ -381,12 +385,14 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     {
         var contentSize = _contentBounds.Size;
         var viewSize = _viewBounds.Size;
-        if (HorizontalScrollbar is { } h)
+        var h = HorizontalScrollbar;
+        if (h != null)
         {
             h.Size = contentSize.X > 0 ? Math.Clamp((viewSize.X - MathF.Abs(offset.X)) / contentSize.X, 0f, 1f) : 1;
             h.SetValueWithoutNotify(HorizontalNormalizedPosition);
         }
-        if (VerticalScrollbar is { } v)
+        var v = VerticalScrollbar;
+        if (v != null)
         {
             v.Size = contentSize.Y > 0 ? Math.Clamp((viewSize.Y - MathF.Abs(offset.Y)) / contentSize.Y, 0f, 1f) : 1;
             v.SetValueWithoutNotify(VerticalNormalizedPosition);
@@ -397,10 +403,10 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     {
         var contentSize = _contentBounds.Size;
         var viewSize = _viewBounds.Size;
-        if (HorizontalScrollbarVisibility == ScrollbarVisibility.AutoHide && HorizontalScrollbar is { } h)
-            SetShown(h, contentSize.X > viewSize.X + 0.01f);
-        if (VerticalScrollbarVisibility == ScrollbarVisibility.AutoHide && VerticalScrollbar is { } v)
-            SetShown(v, contentSize.Y > viewSize.Y + 0.01f);
+        var h = HorizontalScrollbar;
+        if (HorizontalScrollbarVisibility == ScrollbarVisibility.AutoHide && h != null) SetShown(h, contentSize.X > viewSize.X + 0.01f);
+        var v = VerticalScrollbar;
+        if (VerticalScrollbarVisibility == ScrollbarVisibility.AutoHide && v != null) SetShown(v, contentSize.Y > viewSize.Y + 0.01f);
     }
 
     private static void SetShown(Scrollbar bar, bool shown)

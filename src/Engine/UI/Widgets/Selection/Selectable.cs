@@ -36,8 +36,8 @@ public class Selectable : UIBehaviour,
         {
             if (_interactable == value) return;
             _interactable = value;
-            if (!value && EventSystem.Current is { } es && es != null && es.CurrentSelectedObject == SceneObject)
-                es.SetSelectedObject(null);
+            var es = EventSystem.Current;
+            if (!value && es != null && es.CurrentSelectedObject == SceneObject) es.SetSelectedObject(null);
             OnSetProperty();
         }
     }

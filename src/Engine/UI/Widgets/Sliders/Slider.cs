@@ -149,8 +149,17 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     private bool Usable(PointerEventData eventData) => eventData.Button == PointerButton.Left && IsActive() && IsInteractable();
 
     /// <summary>The track the pointer is measured on: the handle's parent, else the fill's, else the slider itself.</summary>
-    private RectTransform Track =>
-        HandleRect is { Parent: RectTransform hp } ? hp : FillRect is { Parent: RectTransform fp } ? fp : (RectTransform)Transform;
+    private RectTransform Track
+    {
+        get
+        {
+            var handle = HandleRect;
+            if (handle != null && handle.Parent is RectTransform handleArea) return handleArea;
+            var fill = FillRect;
+            if (fill != null && fill.Parent is RectTransform fillArea) return fillArea;
+            return (RectTransform)Transform;
+        }
+    }
 
     private void UpdateDrag(Vector2 screen)
     {
