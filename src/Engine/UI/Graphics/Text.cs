@@ -119,8 +119,10 @@ public class Text : MaskableGraphic, ILayoutElement
     internal static bool MarkStaleAtlases()
     {
         bool any = false;
+        var world = World.Current;
         foreach (var text in EnabledTexts)
         {
+            if (text.SceneObject.World != world) continue;
             var font = text.Font;
             if (font == null || text._generator.AtlasGeneration < 0) continue;
             if (text._generator.AtlasGeneration != TextGenerator.AtlasGenerationOf(font)) { text.SetVerticesDirty(); any = true; }
