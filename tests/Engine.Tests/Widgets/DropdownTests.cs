@@ -12,7 +12,7 @@ public sealed class DropdownTests
     {
         var font = PackagedFonts.Load("Fonts/msyh");
         var dropdown = WidgetScene.Widget<Dropdown>(scene.Canvas, "Server", Vector2.Zero, new(160, 30));
-        var caption = WidgetScene.Rect(dropdown, "Label", Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<Text>();
+        var caption = WidgetScene.Rect(dropdown, "Label", Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<scenelib.UI.Text>();
         caption.RectTransform.Stretch();
         caption.Font = font;
 
@@ -31,7 +31,7 @@ public sealed class DropdownTests
         itemRect.Pivot = new Vector2(0.5f, 1);
         itemRect.SizeDelta = new Vector2(0, 30);
         itemRect.AnchoredPosition = Vector2.Zero;
-        var label = WidgetScene.Rect(item, "Item Label", Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<Text>();
+        var label = WidgetScene.Rect(item, "Item Label", Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<scenelib.UI.Text>();
         label.RectTransform.Stretch();
         label.Font = font;
         template.SceneObject.SetActive(false);

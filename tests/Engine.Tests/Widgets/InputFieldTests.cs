@@ -12,20 +12,20 @@ public sealed class InputFieldTests
     {
         public readonly WidgetScene Scene = new();
         public readonly InputField Input;
-        public readonly Text Label;
+        public readonly scenelib.UI.Text Label;
         public readonly List<string> Changes = new();
         public readonly List<string> Ends = new();
 
         public Field()
         {
             Input = WidgetScene.Widget<InputField>(Scene.Canvas, "Name", Vector2.Zero, new(240, 36));
-            Label = WidgetScene.Rect(Input, "Text", Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<Text>();
+            Label = WidgetScene.Rect(Input, "Text", Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<scenelib.UI.Text>();
             Label.RectTransform.Stretch();
             Label.Font = PackagedFonts.Load("Fonts/msyh");
             Label.FontSize = 20;
             Label.Color = Color.Black;
             Label.Alignment = TextAnchor.MiddleLeft;
-            var hint = WidgetScene.Rect(Input, "Placeholder", Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<Text>();
+            var hint = WidgetScene.Rect(Input, "Placeholder", Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<scenelib.UI.Text>();
             hint.RectTransform.Stretch();
             hint.Font = Label.Font;
             hint.TextValue = "输入名字";
