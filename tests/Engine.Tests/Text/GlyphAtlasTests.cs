@@ -1,7 +1,7 @@
 using scenelib.TextLayout;
 using Xunit;
 
-namespace Engine.Tests.Text;
+namespace Engine.Tests.TextLayout;
 
 public class GlyphAtlasTests
 {

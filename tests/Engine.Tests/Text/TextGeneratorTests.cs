@@ -3,7 +3,7 @@ using scenelib;
 using scenelib.TextLayout;
 using Xunit;
 
-namespace Engine.Tests.Text;
+namespace Engine.Tests.TextLayout;
 
 public class TextGeneratorTests
 {
