@@ -1,0 +1,166 @@
+using ScriptRuntime;
+
+namespace ScriptBinding;
+
+/// <summary>
+/// Binds the members of one class table with the shape every generated member shares: check the argument count,
+/// read the object and the arguments strictly, call, push the result. Host exceptions need no handling here: the
+/// runtime's boundary turns each into a script error and keeps it as the last error.
+/// </summary>
+public sealed class ClassBuilder<T>
+{
+    private readonly LuaVm _vm;
+    private readonly Action _close;
+
+    private ClassBuilder(LuaVm vm, Action close, Type type)
+    {
+        _vm = vm;
+        _close = close;
+        FullName = vm.ScriptNameOf(type);
+    }
+
+    /// <summary>The class's full host name as error texts give it (module path and script name).</summary>
+    public string FullName { get; }
+
+    /// <summary>Opens the class table of <typeparamref name="T"/> in the open module.</summary>
+    public static ClassBuilder<T> Class(LuaVm vm, Type? baseType, string? name = null)
+    {
+        vm.OpenClass(typeof(T), baseType, name);
+        ComponentTypes.Add(name ?? typeof(T).Name, typeof(T));
+        return new ClassBuilder<T>(vm, vm.CloseClass, typeof(T));
+    }
+
+    /// <summary>Opens the class table of a static engine class (no instances); its members are static functions and variables.</summary>
+    public static ClassBuilder<T> StaticClass(LuaVm vm, Type staticType)
+    {
+        vm.OpenClass(staticType, null);
+        return new ClassBuilder<T>(vm, vm.CloseClass, staticType);
+    }
+
+    /// <summary>Opens the table of a static class: members only, no instances.</summary>
+    public static ClassBuilder<T> StaticLib(LuaVm vm, Type staticType)
+    {
+        vm.OpenStaticLib(staticType.Name);
+        return new ClassBuilder<T>(vm, vm.CloseStaticLib, staticType);
+    }
+
+    /// <summary>Opens the table of an enumeration, with <c>IntToEnum</c>; its values follow as read-only entries.</summary>
+    public static ClassBuilder<T> Enum(LuaVm vm)
+    {
+        vm.OpenEnum(typeof(T));
+        vm.BindFunction("IntToEnum", static s => s.Return((T)System.Enum.ToObject(typeof(T), (long)s.CheckNumber(1))));
+        return new ClassBuilder<T>(vm, vm.CloseEnum, typeof(T));
+    }
+
+    public void Close() => _close();
+
+    // ---- functions on the class table ----
+
+    public void Function(string name, Action call) =>
+        Bind(name, 0, s => { call(); return 0; });
+
+    public void Function<R>(string name, Func<R> call) =>
+        Bind(name, 0, s => s.Return(call()));
+
+    public void Function<A1>(string name, ArgReader<A1> r1, Action<A1> call) =>
+        Bind(name, 1, s => { call(r1(s, 1)); return 0; });
+
+    public void Function<A1, R>(string name, ArgReader<A1> r1, Func<A1, R> call) =>
+        Bind(name, 1, s => s.Return(call(r1(s, 1))));
+
+    public void Function<A1, A2>(string name, ArgReader<A1> r1, ArgReader<A2> r2, Action<A1, A2> call) =>
+        Bind(name, 2, s => { call(r1(s, 1), r2(s, 2)); return 0; });
+
+    public void Function<A1, A2, R>(string name, ArgReader<A1> r1, ArgReader<A2> r2, Func<A1, A2, R> call) =>
+        Bind(name, 2, s => s.Return(call(r1(s, 1), r2(s, 2))));
+
+    public void Function<A1, A2, A3>(string name, ArgReader<A1> r1, ArgReader<A2> r2, ArgReader<A3> r3, Action<A1, A2, A3> call) =>
+        Bind(name, 3, s => { call(r1(s, 1), r2(s, 2), r3(s, 3)); return 0; });
+
+    public void Function<A1, A2, A3, R>(string name, ArgReader<A1> r1, ArgReader<A2> r2, ArgReader<A3> r3, Func<A1, A2, A3, R> call) =>
+        Bind(name, 3, s => s.Return(call(r1(s, 1), r2(s, 2), r3(s, 3))));
+
+    public void Function<A1, A2, A3, A4>(string name, ArgReader<A1> r1, ArgReader<A2> r2, ArgReader<A3> r3, ArgReader<A4> r4,
+        Action<A1, A2, A3, A4> call) =>
+        Bind(name, 4, s => { call(r1(s, 1), r2(s, 2), r3(s, 3), r4(s, 4)); return 0; });
+
+    public void Function<A1, A2, A3, A4, R>(string name, ArgReader<A1> r1, ArgReader<A2> r2, ArgReader<A3> r3, ArgReader<A4> r4,
+        Func<A1, A2, A3, A4, R> call) =>
+        Bind(name, 4, s => s.Return(call(r1(s, 1), r2(s, 2), r3(s, 3), r4(s, 4))));
+
+    // ---- methods: the object is argument 1 ----
+
+    public void Method(string name, Action<T> call) =>
+        Bind(name, 1, s => { call(Self(s, name)); return 0; });
+
+    public void Method<R>(string name, Func<T, R> call) =>
+        Bind(name, 1, s => s.Return(call(Self(s, name))));
+
+    public void Method<A1>(string name, ArgReader<A1> r1, Action<T, A1> call) =>
+        Bind(name, 2, s => { call(Self(s, name), r1(s, 2)); return 0; });
+
+    public void Method<A1, R>(string name, ArgReader<A1> r1, Func<T, A1, R> call) =>
+        Bind(name, 2, s => s.Return(call(Self(s, name), r1(s, 2))));
+
+    public void Method<A1, A2>(string name, ArgReader<A1> r1, ArgReader<A2> r2, Action<T, A1, A2> call) =>
+        Bind(name, 3, s => { call(Self(s, name), r1(s, 2), r2(s, 3)); return 0; });
+
+    public void Method<A1, A2, R>(string name, ArgReader<A1> r1, ArgReader<A2> r2, Func<T, A1, A2, R> call) =>
+        Bind(name, 3, s => s.Return(call(Self(s, name), r1(s, 2), r2(s, 3))));
+
+    public void Method<A1, A2, A3>(string name, ArgReader<A1> r1, ArgReader<A2> r2, ArgReader<A3> r3, Action<T, A1, A2, A3> call) =>
+        Bind(name, 4, s => { call(Self(s, name), r1(s, 2), r2(s, 3), r3(s, 4)); return 0; });
+
+    public void Method<A1, A2, A3, R>(string name, ArgReader<A1> r1, ArgReader<A2> r2, ArgReader<A3> r3, Func<T, A1, A2, A3, R> call) =>
+        Bind(name, 4, s => s.Return(call(Self(s, name), r1(s, 2), r2(s, 3), r3(s, 4))));
+
+    public void Method<A1, A2, A3, A4>(string name, ArgReader<A1> r1, ArgReader<A2> r2, ArgReader<A3> r3, ArgReader<A4> r4,
+        Action<T, A1, A2, A3, A4> call) =>
+        Bind(name, 5, s => { call(Self(s, name), r1(s, 2), r2(s, 3), r3(s, 4), r4(s, 5)); return 0; });
+
+    public void Method<A1, A2, A3, A4, A5>(string name, ArgReader<A1> r1, ArgReader<A2> r2, ArgReader<A3> r3, ArgReader<A4> r4,
+        ArgReader<A5> r5, Action<T, A1, A2, A3, A4, A5> call) =>
+        Bind(name, 6, s => { call(Self(s, name), r1(s, 2), r2(s, 3), r3(s, 4), r4(s, 5), r5(s, 6)); return 0; });
+
+    /// <summary>A member with several forms: <paramref name="forms"/> tries them and returns null when none fits.</summary>
+    public void Overloaded(string name, Func<LuaStack, int?> forms) =>
+        _vm.BindFunction(name, s => forms(s) ?? throw ScriptErrors.InvalidArguments(FullName, name));
+
+    /// <summary>A function with its own argument handling (delegate constructors, variadic members).</summary>
+    public void Raw(string name, ScriptCallback callback) => _vm.BindFunction(name, callback);
+
+    /// <summary><c>New</c>: with no arguments a new object of the class; with any, the constructor error.</summary>
+    public void Constructor(Func<T> make) =>
+        _vm.BindFunction("New", s => s.ArgCount == 0 ? s.Return(make()) : throw ScriptErrors.InvalidConstructorArguments(FullName));
+
+    // ---- variables ----
+
+    /// <summary>A per-object variable; either accessor may be absent. Nil or a destroyed object gives "attempt to index {name} on a nil value".</summary>
+    public void Var<V>(string name, Func<T, V>? get, ArgReader<V>? read = null, Action<T, V>? set = null)
+    {
+        ScriptCallback? getter = get == null ? null : s => s.Return(get(Self(s, name)));
+        ScriptCallback? setter = set == null || read == null ? null : s => { set(Self(s, name), read(s, 2)); return 0; };
+        _vm.BindVar(name, getter, setter);
+    }
+
+    /// <summary>A variable on the class table; the setter takes the value from argument 2 (argument 1 is the table).</summary>
+    public void StaticVar<V>(string name, Func<V>? get, ArgReader<V>? read = null, Action<V>? set = null)
+    {
+        ScriptCallback? getter = get == null ? null : s => s.Return(get());
+        ScriptCallback? setter = set == null || read == null ? null : s => { set(read(s, 2)); return 0; };
+        _vm.BindVar(name, getter, setter);
+    }
+
+    /// <summary>A read-only entry of an enumeration table.</summary>
+    public void EnumValue(string name, T value) => _vm.BindVar(name, s => s.Return(value), null);
+
+    /// <summary>The object at argument 1; nil or a destroyed engine object reads as a nil index, like Lua's own error.</summary>
+    public static T Self(LuaStack s, string member)
+    {
+        if (s.IsNilOrDestroyed(1)) throw ScriptErrors.IndexNil(member);
+        return (T)s.CheckObject(1, typeof(T))!;
+    }
+
+    private void Bind(string name, int count, ScriptCallback body) =>
+        _vm.BindFunction(name, s => s.ArgCount == count ? body(s) : throw ScriptErrors.ArgumentCount(s.ArgCount));
+}

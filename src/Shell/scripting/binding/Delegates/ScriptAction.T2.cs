@@ -1,0 +1,39 @@
+using ScriptRuntime;
+
+namespace ScriptBinding.Delegates;
+
+/// <summary>The adapter of every delegate shape with two arguments and no result.</summary>
+public sealed class ScriptAction<T1, T2> : ScriptAdapter
+{
+    public ScriptAction(LuaFunctionRef? func, LuaTableRef? self = null) : base(func, self) { }
+
+    /// <summary>The shape's shared no-op.</summary>
+    public static readonly ScriptAction<T1, T2> NoOp = new(null);
+
+    public void Call(T1 a1, T2 a2)
+    {
+        if (func == null) return;
+        if (!func.Vm.IsMainThread) { Post(a1, a2, withSelf: false); return; }
+        var call = func.BeginPCall();
+        call.PushValue(a1);
+        call.PushValue(a2);
+        call.PCall();
+        call.EndPCall();
+    }
+
+    public void CallWithSelf(T1 a1, T2 a2)
+    {
+        if (func == null) return;
+        if (!func.Vm.IsMainThread) { Post(a1, a2, withSelf: true); return; }
+        var call = func.BeginPCall();
+        call.Push(self);
+        call.PushValue(a1);
+        call.PushValue(a2);
+        call.PCall();
+        call.EndPCall();
+    }
+
+    // Kept apart so that the closure is only allocated for a call from another thread.
+    private void Post(T1 a1, T2 a2, bool withSelf) =>
+        PostToMainThread(withSelf ? () => CallWithSelf(a1, a2) : () => Call(a1, a2));
+}

@@ -1,0 +1,47 @@
+using ScriptRuntime;
+
+namespace ScriptBinding.Delegates;
+
+/// <summary>The adapter of every delegate shape with one argument and a result of kind <typeparamref name="R"/>.</summary>
+public sealed class ScriptFunc<T1, R> : ScriptAdapter
+{
+    public ScriptFunc(LuaFunctionRef? func, LuaTableRef? self = null) : base(func, self) { }
+
+    /// <summary>The shape's shared no-op: returns the default of <typeparamref name="R"/>.</summary>
+    public static readonly ScriptFunc<T1, R> NoOp = new(null);
+
+    public R Call(T1 a1)
+    {
+        if (func == null) return default!;
+        EnsureMainThread();
+        var call = func.BeginPCall();
+        try
+        {
+            call.PushValue(a1);
+            call.PCall();
+            return ScriptResults.Read<R>(ref call);
+        }
+        finally
+        {
+            call.EndPCall();
+        }
+    }
+
+    public R CallWithSelf(T1 a1)
+    {
+        if (func == null) return default!;
+        EnsureMainThread();
+        var call = func.BeginPCall();
+        try
+        {
+            call.Push(self);
+            call.PushValue(a1);
+            call.PCall();
+            return ScriptResults.Read<R>(ref call);
+        }
+        finally
+        {
+            call.EndPCall();
+        }
+    }
+}

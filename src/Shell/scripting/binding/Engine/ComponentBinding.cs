@@ -1,0 +1,27 @@
+using scenelib;
+using ScriptRuntime;
+
+namespace ScriptBinding.Engine;
+
+/// <summary>scenelib.Component: a part of a scene object, with lookups of its siblings.</summary>
+internal static class ComponentBinding
+{
+    public static void Register(LuaVm vm)
+    {
+        var c = ClassBuilder<Component>.Class(vm, typeof(scenelib.Object));
+        c.Method("GetComponent", Arg.String, (o, type) => o.GetComponent(ComponentTypes.Find(type)));
+        c.Overloaded("GetComponentInChildren", s => s.ArgCount switch
+        {
+            2 => s.Return(SceneObjectBinding.InChildren(Self(s).SceneObject, s.CheckString(2), false)),
+            3 => s.Return(SceneObjectBinding.InChildren(Self(s).SceneObject, s.CheckString(2), s.CheckBool(3))),
+            _ => null,
+        });
+        c.Method("GetComponentInParent", Arg.String, (o, type) => SceneObjectBinding.InParent(o.SceneObject, ComponentTypes.Find(type)));
+        EngineObjectMembers.Bind(c);
+        c.Var("sceneObject", o => o.SceneObject);
+        c.Var("transform", o => o.Transform);
+        c.Close();
+
+        static Component Self(LuaStack s) => ClassBuilder<Component>.Self(s, "GetComponentInChildren");
+    }
+}

@@ -1,0 +1,66 @@
+using scenelib;
+using ScriptRuntime;
+
+namespace ScriptBinding.Engine;
+
+/// <summary>scenelib.SceneObject: an object of the scene hierarchy with its components.</summary>
+internal static class SceneObjectBinding
+{
+    public static void Register(LuaVm vm)
+    {
+        var c = ClassBuilder<SceneObject>.Class(vm, typeof(scenelib.Object));
+        c.Method("SetActive", Arg.Bool, (o, v) => o.SetActive(v));
+        c.Method("AddComponent", Arg.String, (o, type) => o.AddComponent(ComponentTypes.Find(type)));
+        c.Method("GetComponent", Arg.String, (o, type) => o.GetComponent(ComponentTypes.Find(type)));
+        c.Overloaded("GetComponentInChildren", s => s.ArgCount switch
+        {
+            2 => s.Return(InChildren(Self(s), s.CheckString(2), false)),
+            3 => s.Return(InChildren(Self(s), s.CheckString(2), s.CheckBool(3))),
+            _ => null,
+        });
+        c.Overloaded("GetComponentsInChildren", s => s.ArgCount switch
+        {
+            2 => s.Return(AllInChildren(Self(s), s.CheckString(2), false)),
+            3 => s.Return(AllInChildren(Self(s), s.CheckString(2), s.CheckBool(3))),
+            _ => null,
+        });
+        c.Method("GetComponentInParent", Arg.String, (o, type) => InParent(o, ComponentTypes.Find(type)));
+        c.Function("Find", Arg.String, name => SceneObject.Find(name!));
+        EngineObjectMembers.Bind(c);
+        c.Overloaded("New", s => s.ArgCount switch
+        {
+            0 => s.Return(new SceneObject()),
+            1 when s.IsString(1) => s.Return(new SceneObject(s.CheckString(1)!)),
+            _ => throw ScriptErrors.InvalidConstructorArguments(c.FullName),
+        });
+        c.Var("transform", o => o.Transform);
+        c.Var("layer", o => o.Layer, Arg.Int, (o, v) => o.Layer = v);
+        c.Var("tag", o => o.Tag, Arg.String, (o, v) => o.Tag = v ?? "Untagged");
+        c.Var("activeSelf", o => o.ActiveSelf);
+        c.Var("activeInHierarchy", o => o.ActiveInHierarchy);
+        c.Close();
+
+        SceneObject Self(LuaStack s) => ClassBuilder<SceneObject>.Self(s, "GetComponent");
+    }
+
+    internal static Component? InChildren(SceneObject o, string? type, bool includeInactive)
+    {
+        var wanted = ComponentTypes.Find(type);
+        foreach (var component in o.GetComponentsInChildren<Component>(includeInactive))
+            if (wanted.IsInstanceOfType(component)) return component;
+        return null;
+    }
+
+    internal static Component[] AllInChildren(SceneObject o, string? type, bool includeInactive)
+    {
+        var wanted = ComponentTypes.Find(type);
+        return o.GetComponentsInChildren<Component>(includeInactive).Where(wanted.IsInstanceOfType).ToArray();
+    }
+
+    internal static Component? InParent(SceneObject o, Type wanted)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent(wanted) is { } found) return found;
+        return null;
+    }
+}

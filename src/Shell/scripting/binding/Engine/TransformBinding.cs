@@ -1,0 +1,48 @@
+using scenelib;
+using static ScriptBinding.StackResults;
+using ScriptRuntime;
+
+namespace ScriptBinding.Engine;
+
+/// <summary>scenelib.Transform: placement in the hierarchy, local and world.</summary>
+internal static class TransformBinding
+{
+    public static void Register(LuaVm vm)
+    {
+        var c = ClassBuilder<Transform>.Class(vm, typeof(Component));
+        var transform = Arg.Object<Transform>();
+        c.Overloaded("SetParent", s => s.ArgCount switch
+        {
+            2 => NoResult(() => Self(s).SetParent(transform(s, 2))),
+            3 => NoResult(() => Self(s).SetParent(transform(s, 2), s.CheckBool(3))),
+            _ => null,
+        });
+        c.Method("GetChild", Arg.Int, (t, i) => t.GetChild(i));
+        c.Method("Find", Arg.String, (t, path) => t.Find(path!));
+        c.Method("IsChildOf", transform, (t, other) => t.IsChildOf(other));
+        c.Method("GetSiblingIndex", t => t.GetSiblingIndex());
+        c.Method("SetSiblingIndex", Arg.Int, (t, i) => t.SetSiblingIndex(i));
+        c.Method("SetAsFirstSibling", t => t.SetAsFirstSibling());
+        c.Method("SetAsLastSibling", t => t.SetAsLastSibling());
+        c.Method("TransformPoint", Arg.Vector3, (t, p) => t.TransformPoint(p));
+        c.Method("InverseTransformPoint", Arg.Vector3, (t, p) => t.InverseTransformPoint(p));
+        c.Method("TransformDirection", Arg.Vector3, (t, d) => t.TransformDirection(d));
+        c.Method("InverseTransformDirection", Arg.Vector3, (t, d) => t.InverseTransformDirection(d));
+        c.Method("Translate", Arg.Vector3, (t, d) => t.Translate(d));
+        c.Method("Rotate", Arg.Vector3, (t, e) => t.Rotate(e));
+        c.Var("parent", t => t.Parent, transform, (t, p) => t.SetParent(p));
+        c.Var("root", t => t.Root);
+        c.Var("childCount", t => t.ChildCount);
+        c.Var("localPosition", t => t.LocalPosition, Arg.Vector3, (t, v) => t.LocalPosition = v);
+        c.Var("position", t => t.Position, Arg.Vector3, (t, v) => t.Position = v);
+        c.Var("localRotation", t => t.LocalRotation, Arg.Quaternion, (t, v) => t.LocalRotation = v);
+        c.Var("rotation", t => t.Rotation, Arg.Quaternion, (t, v) => t.Rotation = v);
+        c.Var("localEulerAngles", t => t.LocalEulerAngles, Arg.Vector3, (t, v) => t.LocalEulerAngles = v);
+        c.Var("eulerAngles", t => t.EulerAngles, Arg.Vector3, (t, v) => t.EulerAngles = v);
+        c.Var("localScale", t => t.LocalScale, Arg.Vector3, (t, v) => t.LocalScale = v);
+        c.Var("lossyScale", t => t.LossyScale);
+        c.Close();
+
+        static Transform Self(LuaStack s) => ClassBuilder<Transform>.Self(s, "SetParent");
+    }
+}

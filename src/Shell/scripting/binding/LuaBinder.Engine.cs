@@ -1,0 +1,109 @@
+using scenelib;
+using scenelib.Events;
+using ScriptBinding.Engine;
+using ScriptBinding.Events;
+using ScriptBinding.EventSystems;
+using ScriptBinding.UI;
+using ScriptRuntime;
+
+namespace ScriptBinding;
+
+public static partial class LuaBinder
+{
+    private static void BindGlobalTable(LuaVm vm)
+    {
+        ClipboardBinding.Register(vm);
+    }
+
+    /// <summary>The scenelib module: engine classes, then the nested modules of the UI toolkit, events and callbacks.</summary>
+    private static void BindEngine(LuaVm vm)
+    {
+        RuntimePlatformBinding.Register(vm);
+        CanvasBinding.Register(vm);
+        CanvasGroupBinding.Register(vm);
+        RectOffsetBinding.Register(vm);
+        RectBinding.Register(vm);
+        SpriteBinding.Register(vm);
+        TextAssetBinding.Register(vm);
+        ComponentBinding.Register(vm);
+        TransformBinding.Register(vm);
+        RectTransformBinding.Register(vm);
+        MaterialBinding.Register(vm);
+        CameraBinding.Register(vm);
+        AudioSourceBinding.Register(vm);
+        BehaviourBinding.Register(vm);
+        ScriptBehaviourBinding.Register(vm);
+        SceneObjectBinding.Register(vm);
+        ApplicationBinding.Register(vm);
+        TimeBinding.Register(vm);
+        Texture2DBinding.Register(vm);
+        ShaderBinding.Register(vm);
+        ScreenBinding.Register(vm);
+        CameraClearFlagsBinding.Register(vm);
+        AudioClipBinding.Register(vm);
+        AssetBundleBinding.Register(vm);
+        AsyncOperationBinding.Register(vm);
+        SleepTimeoutBinding.Register(vm);
+        InputBinding.Register(vm);
+        KeyCodeBinding.Register(vm);
+        PackagedResourcesBinding.Register(vm);
+
+        vm.OpenModule("EventSystems");
+        PointerEventDataBinding.Register(vm);
+        RaycastResultBinding.Register(vm);
+        EventSystemBinding.Register(vm);
+        BaseEventDataBinding.Register(vm);
+        AbstractEventDataBinding.Register(vm);
+        BaseRaycasterBinding.Register(vm);
+        UIBehaviourBinding.Register(vm);
+        EventTriggerBinding.Register(vm);
+        vm.CloseModule();
+
+        vm.OpenModule("UI");
+        BindUI(vm);
+        vm.CloseModule();
+
+        vm.OpenModule("RectTransform");
+        RectTransformEdgeBinding.Register(vm);
+        vm.CloseModule();
+
+        vm.OpenModule("Events");
+        EngineEventBinding.Register<bool>(vm, "EngineEvent_bool");
+        EngineEventBaseBinding.Register(vm);
+        EngineEventBinding.Register<float>(vm, "EngineEvent_float");
+        EngineEventBinding.Register<System.Numerics.Vector2>(vm, "EngineEvent_System_Numerics_Vector2");
+        EngineEventBinding.Register<string>(vm, "EngineEvent_string");
+        EngineEventBinding.Register<int>(vm, "EngineEvent_int");
+        vm.BindFunction("EngineAction", Constructor<EngineAction>);
+        vm.BindFunction("EngineAction_bool", Constructor<EngineAction<bool>>);
+        vm.BindFunction("EngineAction_float", Constructor<EngineAction<float>>);
+        vm.BindFunction("EngineAction_System_Numerics_Vector2", Constructor<EngineAction<System.Numerics.Vector2>>);
+        vm.BindFunction("EngineAction_string", Constructor<EngineAction<string>>);
+        vm.BindFunction("EngineAction_int", Constructor<EngineAction<int>>);
+        vm.CloseModule();
+    }
+
+    private static void BindUI(LuaVm vm)
+    {
+        GraphicRaycasterBinding.Register(vm);
+        LayoutRebuilderBinding.Register(vm);
+        CanvasScalerBinding.Register(vm);
+        RawImageBinding.Register(vm);
+        SpriteStateBinding.Register(vm);
+        ImageBinding.Register(vm);
+        SelectableBinding.Register(vm);
+        MaskableGraphicBinding.Register(vm);
+        GraphicBinding.Register(vm);
+        BaseMeshEffectBinding.Register(vm);
+        ShadowBinding.Register(vm);
+
+        vm.OpenModule("Extensions");
+        vm.OpenModule("Examples");
+        vm.CloseModule();
+        vm.CloseModule();
+
+        vm.OpenModule("Selectable");
+        SelectableTransitionBinding.Register(vm);
+        vm.CloseModule();
+    }
+}

@@ -1,0 +1,108 @@
+using scenelib;
+using ScriptBinding.Framework;
+using ScriptRuntime;
+using ScriptRuntime.Delegates;
+
+namespace ScriptBinding;
+
+/// <summary>
+/// Builds the whole script-visible API in one fixed order: the module tree with its class registrations and
+/// delegate constructors, then the openers of the classes registered on first need. Every name here is part of
+/// the contract with the downloaded scripts.
+/// </summary>
+public static partial class LuaBinder
+{
+    public static void Bind(LuaVm vm)
+    {
+        float start = Time.RealtimeSinceStartup;
+
+        vm.OpenModule();
+        BindGlobalTable(vm);
+        vm.OpenModule("scenelib");
+        BindEngine(vm);
+        vm.CloseModule();
+        vm.OpenModule("Framework");
+        BindFramework(vm);
+        vm.CloseModule();
+        vm.OpenModule("ScriptHost");
+        vm.CloseModule();
+        vm.OpenModule("Stagecraft");
+        BindPackages(vm);
+        vm.CloseModule();
+        vm.OpenModule("System");
+        BindSystem(vm);
+        vm.CloseModule();
+        vm.OpenModule("Framework");
+        vm.OpenModule("Network");
+        vm.OpenModule("WebSocket");
+        vm.CloseModule();
+        vm.CloseModule();
+        vm.CloseModule();
+        vm.CloseModule();
+
+        vm.OpenPreloadTable();
+        BindDeferred(vm);
+        vm.ClosePreloadTable();
+
+        Log.Info(string.Format("Register lua type cost time: {0}", Time.RealtimeSinceStartup - start));
+    }
+
+    private static void BindFramework(LuaVm vm)
+    {
+        vm.OpenModule("GameCore");
+        GlobalBinding.Register(vm);
+        vm.OpenModule("HotfixLoad");
+        vm.CloseModule();
+        vm.OpenModule("Utils");
+        GameCookieBinding.Register(vm);
+        vm.CloseModule();
+        vm.OpenModule("Lua");
+        vm.CloseModule();
+        vm.OpenModule("Service");
+        vm.CloseModule();
+        vm.OpenModule("TouchGestures");
+        vm.CloseModule();
+        vm.OpenModule("Language");
+        vm.CloseModule();
+        vm.OpenModule("Config");
+        ConfigManagerBinding.Register(vm);
+        vm.CloseModule();
+        vm.CloseModule();
+        vm.OpenModule("Utils");
+        vm.CloseModule();
+        vm.OpenModule("Events");
+        EventDispatcherBinding.Register(vm);
+        vm.OpenModule("EventDispatcher");
+        vm.BindFunction("EventDelegate", Constructor<global::Framework.Events.EventDispatcher.EventDelegate>);
+        vm.CloseModule();
+        vm.CloseModule();
+    }
+
+    /// <summary>
+    /// A delegate constructor: (function) or (function, self table) gives one delegate of <typeparamref name="TDelegate"/>,
+    /// sharing the adapter cached for that function (and table); nil gives the type's no-op delegate.
+    /// </summary>
+    public static int Constructor<TDelegate>(LuaStack stack) where TDelegate : Delegate
+    {
+        var func = stack.CheckFunction(1);
+        LuaTableRef? self = null;
+        DelegateCreator creator;
+        try
+        {
+            if (stack.ArgCount != 1) self = stack.CheckTable(2);
+            creator = DelegateSlots.GetCreator(typeof(TDelegate))
+                ?? throw new NullReferenceException($"the delegate factory has not been installed ({typeof(TDelegate).FullName})");
+        }
+        catch
+        {
+            func?.Dispose();
+            self?.Dispose();
+            throw;
+        }
+        var made = stack.ArgCount == 1
+            ? DelegateFactory.Create(typeof(TDelegate), creator, func, null, withSelf: false)
+            : DelegateFactory.Create(typeof(TDelegate), creator, func, self, withSelf: true);
+        stack.Push((object)made);
+        return 1;
+    }
+}

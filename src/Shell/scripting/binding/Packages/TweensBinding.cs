@@ -1,0 +1,45 @@
+using scenelib;
+using ScriptRuntime;
+using Stagecraft.Tweening;
+using Stagecraft.Tweening.Core;
+
+namespace ScriptBinding.Packages;
+
+/// <summary>Stagecraft.Tweening.Tweens: starts tweens and controls them by target.</summary>
+internal static class TweensBinding
+{
+    public static void Register(LuaVm vm)
+    {
+        var c = ClassBuilder<object>.StaticClass(vm, typeof(Tweens));
+        c.Overloaded("To", s => s.ArgCount switch
+        {
+            4 when s.IsType<TweenSetter<float>>(1) && s.IsNumber(2) => s.Return(Tweens.To(s.CheckDelegate<TweenSetter<float>>(1)!, s.CheckFloat(2), s.CheckFloat(3), s.CheckFloat(4))),
+            4 when s.IsType<TweenGetter<float>>(1) => s.Return(Tweens.To(s.CheckDelegate<TweenGetter<float>>(1)!, s.CheckDelegate<TweenSetter<float>>(2)!, s.CheckFloat(3), s.CheckFloat(4))),
+            4 when s.IsType<TweenGetter<Color>>(1) => s.Return(Tweens.To(s.CheckDelegate<TweenGetter<Color>>(1)!, s.CheckDelegate<TweenSetter<Color>>(2)!, s.CheckColor(3), s.CheckFloat(4))),
+            4 when s.IsType<TweenGetter<System.Numerics.Vector3>>(1) => s.Return(Tweens.To(s.CheckDelegate<TweenGetter<System.Numerics.Vector3>>(1)!, s.CheckDelegate<TweenSetter<System.Numerics.Vector3>>(2)!, s.CheckVector3(3), s.CheckFloat(4))),
+            4 when s.IsType<TweenGetter<System.Numerics.Vector2>>(1) => s.Return(Tweens.To(s.CheckDelegate<TweenGetter<System.Numerics.Vector2>>(1)!, s.CheckDelegate<TweenSetter<System.Numerics.Vector2>>(2)!, s.CheckVector2(3), s.CheckFloat(4))),
+            _ => null,
+        });
+        c.Function("Sequence", Tweens.Sequence);
+        c.Overloaded("Kill", s => s.ArgCount switch
+        {
+            1 => s.Return(Tweens.Kill(s.ToObject(1)!)),
+            2 => s.Return(Tweens.Kill(s.ToObject(1)!, s.CheckBool(2))),
+            _ => null,
+        });
+        c.Function("Complete", Arg.Any, target => Tweens.Complete(target!));
+        c.Function("Pause", Arg.Any, target => Tweens.Pause(target!));
+        c.Function("Play", Arg.Any, target => Tweens.Play(target!));
+        c.Function("Restart", Arg.Any, target => Tweens.Restart(target!));
+        c.Function("IsTweening", Arg.Any, target => Tweens.IsTweening(target!));
+        c.Overloaded("KillAll", s => s.ArgCount switch
+        {
+            0 => s.Return(Tweens.KillAll()),
+            1 => s.Return(Tweens.KillAll(s.CheckBool(1))),
+            _ => null,
+        });
+        c.StaticVar("defaultEase", () => Tweens.DefaultEase, Arg.Enum<Ease>(), v => Tweens.DefaultEase = v);
+        c.StaticVar("defaultAutoKill", () => Tweens.DefaultAutoKill, Arg.Bool, v => Tweens.DefaultAutoKill = v);
+        c.Close();
+    }
+}
