@@ -20,6 +20,7 @@ internal static class TweenPlugins
     public static readonly TweenPlugin<Quaternion> Quaternion = new QuaternionPlugin();
     public static readonly TweenPlugin<Color> Color = new ColorPlugin();
     public static readonly TweenPlugin<Rect> Rect = new RectPlugin();
+    public static readonly TweenPlugin<RectOffset> RectOffset = new RectOffsetPlugin();
 
     private static float Snap(float v, bool snapping) => snapping ? MathF.Round(v) : v;
 
@@ -153,5 +154,19 @@ internal static class TweenPlugins
         public override scenelib.Rect Offset(scenelib.Rect v, scenelib.Rect from, scenelib.Rect to, int times) => new(
             v.X + (to.X - from.X) * times, v.Y + (to.Y - from.Y) * times,
             v.Width + (to.Width - from.Width) * times, v.Height + (to.Height - from.Height) * times);
+    }
+
+    /// <summary>Margins move side by side, rounded to whole units; each step hands out a new offset.</summary>
+    private sealed class RectOffsetPlugin : TweenPlugin<scenelib.RectOffset>
+    {
+        private static int Lerp(int a, int b, float t) => (int)Math.Round(a + ((double)b - a) * t);
+
+        public override scenelib.RectOffset Lerp(scenelib.RectOffset a, scenelib.RectOffset b, float t, in VectorOptions o) =>
+            new(Lerp(a.Left, b.Left, t), Lerp(a.Right, b.Right, t), Lerp(a.Top, b.Top, t), Lerp(a.Bottom, b.Bottom, t));
+        public override scenelib.RectOffset Add(scenelib.RectOffset a, scenelib.RectOffset b) =>
+            new(a.Left + b.Left, a.Right + b.Right, a.Top + b.Top, a.Bottom + b.Bottom);
+        public override scenelib.RectOffset Offset(scenelib.RectOffset v, scenelib.RectOffset from, scenelib.RectOffset to, int times) =>
+            new(v.Left + (to.Left - from.Left) * times, v.Right + (to.Right - from.Right) * times,
+                v.Top + (to.Top - from.Top) * times, v.Bottom + (to.Bottom - from.Bottom) * times);
     }
 }

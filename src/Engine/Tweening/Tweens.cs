@@ -28,6 +28,8 @@ public static class Tweens
     public static Tweener<Quaternion> To(TweenGetter<Quaternion> getter, TweenSetter<Quaternion> setter, Quaternion endValue, float duration) => Start(getter, setter, endValue, duration, TweenPlugins.Quaternion);
     public static Tweener<Color> To(TweenGetter<Color> getter, TweenSetter<Color> setter, Color endValue, float duration) => Start(getter, setter, endValue, duration, TweenPlugins.Color);
     public static Tweener<Rect> To(TweenGetter<Rect> getter, TweenSetter<Rect> setter, Rect endValue, float duration) => Start(getter, setter, endValue, duration, TweenPlugins.Rect);
+    public static Tweener<RectOffset> To(TweenGetter<RectOffset> getter, TweenSetter<RectOffset> setter, RectOffset endValue, float duration) =>
+        Start(getter, setter, endValue ?? throw new ArgumentNullException(nameof(endValue)), duration, TweenPlugins.RectOffset);
 
     /// <summary>A tween of a number that lives only in the tween: each step hands the new value to <paramref name="setter"/>.</summary>
     public static Tweener<float> To(TweenSetter<float> setter, float startValue, float endValue, float duration)

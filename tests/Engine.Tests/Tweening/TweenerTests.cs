@@ -183,6 +183,8 @@ public class TweenerTests
         Tweens.To(() => c, x => c = x, Color.White, 1f).SetEase(Ease.Linear);
         Tweens.To(() => r, x => r = x, new Rect(2, 2, 10, 20), 1f).SetEase(Ease.Linear);
         Tweens.To(() => q, x => q = x, Angles.ToQuaternion(new Vector3(0, 0, 90)), 1f).SetEase(Ease.Linear);
+        var padding = new RectOffset(0, 10, 20, 30);
+        Tweens.To(() => padding, x => padding = x, new RectOffset(10, 10, 0, 31), 1f).SetEase(Ease.Linear);
         f.Seconds(0.5f);
         Assert.Equal(5, i);
         Assert.InRange(l, 4_999_990_000L, 5_000_010_000L);
@@ -196,6 +198,7 @@ public class TweenerTests
         Assert.Equal(5f, r.Width, 4);
         Assert.Equal(10f, r.Height, 4);
         Assert.Equal(45f, Angles.ToEuler(q).Z, 2);
+        Assert.Equal((5, 10, 10), (padding.Left, padding.Right, padding.Top));
     }
 
     [Fact]
