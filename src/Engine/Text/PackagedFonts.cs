@@ -27,8 +27,6 @@ public static class PackagedFonts
     private static readonly Dictionary<string, Font?> Loaded = new(StringComparer.Ordinal);
     private static FontFace[]? _fallbacks;
 
-    public static IEnumerable<string> Paths => Mapping.Keys;
-
     /// <summary>The font for a packaged font path, or null when the path is not a font the shell ships or its file is missing.</summary>
     public static Font? Load(string path)
     {

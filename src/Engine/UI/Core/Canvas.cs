@@ -13,8 +13,6 @@ public sealed class Canvas : Behaviour
     private static long _nextCreation;
     private RenderMode _renderMode;
     private float _scaleFactor = 1;
-    private int _sortingOrder;
-    private bool _overrideSorting;
 
     public Canvas()
     {
@@ -53,18 +51,10 @@ public sealed class Canvas : Behaviour
     /// <summary>Sprite pixels that make one layout unit at a pixels-per-unit of 1.</summary>
     public float ReferencePixelsPerUnit { get; set; } = 100;
 
-    public int SortingOrder
-    {
-        get => _sortingOrder;
-        set => _sortingOrder = value;
-    }
+    public int SortingOrder { get; set; }
 
     /// <summary>A nested canvas with this set draws in its own order instead of its parent's.</summary>
-    public bool OverrideSorting
-    {
-        get => _overrideSorting;
-        set => _overrideSorting = value;
-    }
+    public bool OverrideSorting { get; set; }
 
     public Camera? WorldCamera { get; set; }
 
@@ -86,10 +76,10 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>Draws in its own place in the canvas order: a root canvas, or a nested one that overrides sorting.</summary>
-    internal bool DrawsSeparately => _overrideSorting || IsRootCanvas;
+    internal bool DrawsSeparately => OverrideSorting || IsRootCanvas;
 
     /// <summary>The order this canvas draws in: its own when it draws separately, else its root's.</summary>
-    public int RenderOrder => DrawsSeparately ? _sortingOrder : RootCanvas.RenderOrder;
+    public int RenderOrder => DrawsSeparately ? SortingOrder : RootCanvas.RenderOrder;
 
     public RectTransform RectTransform => (RectTransform)Transform;
 

@@ -30,8 +30,6 @@ public static class CanvasUpdateRegistry
         Graphics.Remove(element);
     }
 
-    public static bool IsQueuedForGraphicRebuild(ICanvasElement element) => Graphics.Contains(element);
-
     /// <summary>Runs the queued layout and mesh rebuilds. Exceptions of one element are logged and the rest go on.</summary>
     public static void PerformUpdate()
     {
@@ -103,8 +101,6 @@ public static class CanvasUpdateRegistry
         {
             if (_set.Remove(element)) _items.Remove(element);
         }
-
-        public bool Contains(ICanvasElement element) => _set.Contains(element);
 
         public void TakeInto(List<ICanvasElement> batch)
         {

@@ -59,9 +59,6 @@ public class Shadow : BaseMeshEffect
         }
     }
 
-    protected void ApplyShadow(List<UIVertex> verts, Color32 color, int start, int end, float x, float y) =>
-        ApplyShadowZeroAlloc(verts, color, start, end, x, y);
-
     public override void ModifyMesh(MeshBuilder builder)
     {
         if (!IsActive()) return;
@@ -75,5 +72,5 @@ public class Shadow : BaseMeshEffect
 
     /// <summary>Adds the effect's copies to a triangle stream.</summary>
     protected virtual void ModifyStream(List<UIVertex> stream) =>
-        ApplyShadow(stream, _effectColor, 0, stream.Count, _effectDistance.X, _effectDistance.Y);
+        ApplyShadowZeroAlloc(stream, _effectColor, 0, stream.Count, _effectDistance.X, _effectDistance.Y);
 }

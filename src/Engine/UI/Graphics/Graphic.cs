@@ -46,8 +46,6 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
         }
     }
 
-    public virtual Material MaterialForRendering => Material;
-
     /// <summary>The texture the mesh samples; null draws with plain white.</summary>
     public virtual Texture2D? MainTexture => null;
 
@@ -79,8 +77,6 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
     public Rect? ClipRect { get; internal set; }
 
     internal ScreenVertexCache ScreenCache { get; private set; } = new();
-
-    public bool IsVerticesDirty => _verticesDirty;
 
     public virtual void SetAllDirty()
     {

@@ -9,14 +9,6 @@ public sealed class Material : Object
         Name = shader.Name;
     }
 
-    public Material(Material source)
-    {
-        ArgumentNullException.ThrowIfNull(source);
-        Shader = source.Shader;
-        Name = source.Name;
-        MainTexture = source.MainTexture;
-    }
-
     public Shader Shader { get; set; }
 
     /// <summary>The texture the shader samples; UI graphics draw their own texture and hand it here for shaders that ask.</summary>
