@@ -9,6 +9,15 @@ public sealed class Material : Object
         Name = shader.Name;
     }
 
+    /// <summary>A copy with the same shader and settings.</summary>
+    public Material(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Shader = source.Shader;
+        Name = source.Name;
+        MainTexture = source.MainTexture;
+    }
+
     public Shader Shader { get; set; }
 
     /// <summary>The texture the shader samples; UI graphics draw their own texture and hand it here for shaders that ask.</summary>
