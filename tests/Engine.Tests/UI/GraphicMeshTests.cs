@@ -125,6 +125,20 @@ public class GraphicMeshTests
         Assert.Equal([-5f, 0, 5], xs);
     }
 
+    [Fact]
+    public void Tiled_image_repeats_the_sprite_at_native_size_and_cuts_the_last_tile()
+    {
+        var ui = new UiFixture();
+        var image = UiFixture.Add<Image>(ui.Canvas(), "Image", Vector2.Zero, new Vector2(25, 10));
+        image.Sprite = Sprite.Create(UiFixture.SolidTexture(10, 10, Color32.White), new Rect(0, 0, 10, 10), new Vector2(0.5f, 0.5f), 100);
+        image.Type = ImageType.Tiled;
+        ui.Frame();
+        var v = image.Mesh.Vertices;
+        Assert.Equal(12, v.Count);
+        Assert.Equal([-12.5f, -2.5f, 7.5f, 12.5f], v.Select(p => p.Position.X).Distinct().Order());
+        Assert.Equal(0.5f, v.Skip(8).Max(p => p.Uv0.X), 4);
+    }
+
     [Theory]
     [InlineData(FillMethod.Horizontal, 0, 0.25f, -50, -50, -25, 50)]
     [InlineData(FillMethod.Horizontal, 1, 0.25f, 25, -50, 50, 50)]
