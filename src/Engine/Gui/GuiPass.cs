@@ -1,5 +1,5 @@
-using System.Text;
 using scenelib.EventSystems;
+using scenelib.Rendering;
 using scenelib.UI;
 
 namespace scenelib;
@@ -8,12 +8,15 @@ namespace scenelib;
 /// The immediate-mode pass: once a frame, after the canvases have drawn, it runs every registered
 /// <see cref="IGuiDrawer"/>, whose <see cref="Gui"/> calls read the frame's pointer and keys and draw their controls.
 /// A press on a text field gives it the keyboard; a press anywhere no control takes takes the keyboard away.
-/// The controls of the last pass stay readable in <see cref="Controls"/>.
+/// The controls of the last pass stay readable in <see cref="Controls"/>. Without a device the pass only answers input.
 /// </summary>
 public sealed class GuiPass
 {
+    private const float BlinkPeriod = 1f;
+
     [ThreadStatic] private static GuiPass? _running;
 
+    private readonly GuiPainter? _painter;
     private readonly List<GuiControlRecord> _controls = new();
     private readonly EditableText _edit = new();
     private readonly EditKeys _keys = new();
@@ -23,6 +26,13 @@ public sealed class GuiPass
     private int _focusId;
     private string _focusText = "";
     private bool _pressTaken;
+    private float _focusScroll;
+    private float _blinkStart;
+
+    public GuiPass(IRenderDevice? device = null)
+    {
+        if (device != null) _painter = new GuiPainter(device);
+    }
 
     internal static GuiPass Running =>
         _running ?? throw new InvalidOperationException("Immediate-mode controls can only be drawn from IGuiDrawer.OnGui.");
@@ -49,6 +59,7 @@ public sealed class GuiPass
         Pointer = GuiPointer.Read();
         var previous = _running;
         _running = this;
+        _painter?.Begin();
         try
         {
             foreach (var drawer in PerWorld<GuiDrawers>.Current.Snapshot())
@@ -58,27 +69,55 @@ public sealed class GuiPass
                 catch (Exception e) { Log.Exception(e, $"OnGui of {drawer.GetType().Name}"); }
             }
         }
-        finally { _running = previous; }
+        finally
+        {
+            _running = previous;
+            _painter?.End();
+        }
         if (Pointer.Up) _pressedId = 0;
         if (Pointer.Down && !_pressTaken) _focusId = 0;
     }
 
-    internal void Label(Rect position, string text, GuiStyle style) =>
+    internal void Label(Rect position, string text, GuiStyle style)
+    {
+        _painter?.Text(position, text, style);
         _controls.Add(new GuiControlRecord(GuiControlKind.Label, position, text, false, false, -1));
+    }
 
-    internal void Box(Rect position, string text, GuiStyle style) =>
+    internal void Box(Rect position, string text, GuiStyle style)
+    {
+        if (_painter != null)
+        {
+            if (style.Background is { } background) _painter.Fill(position, background);
+            _painter.Text(position, text, style);
+        }
         _controls.Add(new GuiControlRecord(GuiControlKind.Box, position, text, false, false, -1));
+    }
 
     internal bool Button(Rect position, string text, GuiStyle style, GuiControlKind kind = GuiControlKind.Button, bool on = false)
     {
-        bool clicked = Press(position, out _, out _);
+        bool clicked = Press(position, out bool hover, out bool held);
+        if (_painter != null)
+        {
+            if (style.BackgroundFor(hover, held, on) is { } background) _painter.Fill(position, background);
+            _painter.Text(position, text, style);
+        }
         _controls.Add(new GuiControlRecord(kind, position, text, on, false, -1));
         return clicked;
     }
 
     internal bool Toggle(Rect position, bool value, string text, GuiStyle style)
     {
-        if (Press(position, out _, out _)) value = !value;
+        if (Press(position, out bool hover, out bool held)) value = !value;
+        if (_painter != null)
+        {
+            // A check box at the left, the label beside it.
+            float side = MathF.Min(position.Height - 4, 22);
+            var box = new Rect(position.X, position.Y + (position.Height - side) / 2, side, side);
+            if (style.BackgroundFor(hover, held, false) is { } background) _painter.Fill(box, background);
+            if (value && style.OnBackground is { } check) _painter.Fill(new Rect(box.X + 4, box.Y + 4, side - 8, side - 8), check);
+            _painter.Text(new Rect(position.X + side + 4, position.Y, MathF.Max(0, position.Width - side - 4), position.Height), text, style);
+        }
         _controls.Add(new GuiControlRecord(GuiControlKind.Toggle, position, text, value, false, -1));
         return value;
     }
@@ -87,16 +126,19 @@ public sealed class GuiPass
     {
         text ??= "";
         int id = ++_nextId;
-        if (Pointer.Down && position.Contains(Pointer.Position))
+        bool hover = position.Contains(Pointer.Position);
+        if (Pointer.Down && hover)
         {
             _pressTaken = true;
             if (_focusId != id)
             {
                 _focusId = id;
                 _edit.SetText(text);
-                _edit.End(false);
                 _focusText = text;
+                _focusScroll = 0;
             }
+            PlaceCaretAtPointer(position, mask == null ? text : Masked(text, mask.Value), style);
+            _blinkStart = Time.UnscaledTime;
         }
         bool focused = _focusId == id;
         if (focused)
@@ -108,15 +150,84 @@ public sealed class GuiPass
                 _edit.End(false);
             }
             _keys.Read(_commands);
-            TextEditing.Apply(_edit, _commands, EditKeys.TypedText(), allowCopy: mask == null, characterLimit: Math.Max(maxLength, 0));
+            var typed = EditKeys.TypedText();
+            if (_commands.Count > 0 || typed.Length > 0) _blinkStart = Time.UnscaledTime;
+            TextEditing.Apply(_edit, _commands, typed, allowCopy: mask == null, characterLimit: Math.Max(maxLength, 0));
             text = _edit.Text;
             _focusText = text;
         }
         var shown = mask is { } m ? Masked(text, m) : text;
+        if (_painter != null) PaintTextField(position, shown, style, hover, focused);
         var kind = mask == null ? GuiControlKind.TextField : GuiControlKind.PasswordField;
         _controls.Add(new GuiControlRecord(kind, position, shown, false, focused, focused ? _edit.Caret : -1));
         return text;
     }
+
+    /// <summary>Background, the text scrolled so the caret stays in view, the selection and the blinking caret.</summary>
+    private void PaintTextField(Rect position, string shown, GuiStyle style, bool hover, bool focused)
+    {
+        var painter = _painter!;
+        if (style.BackgroundFor(hover, focused, false) is { } background) painter.Fill(position, background);
+        var inner = GuiPainter.Inner(position, style);
+        float scroll = 0;
+        int caret = ShownIndex(shown, _edit.Caret);
+        if (focused)
+        {
+            float caretX = painter.CaretX(shown, caret, style);
+            if (caretX - _focusScroll > inner.Width) _focusScroll = caretX - inner.Width;
+            if (caretX < _focusScroll) _focusScroll = caretX;
+            scroll = _focusScroll;
+        }
+        painter.Clip(position);
+        var textArea = new Rect(inner.X - scroll, inner.Y, inner.Width + scroll, inner.Height);
+        if (focused && _edit.HasSelection)
+        {
+            float x0 = painter.CaretX(shown, ShownIndex(shown, _edit.SelectionStart), style);
+            float x1 = painter.CaretX(shown, ShownIndex(shown, _edit.SelectionEnd), style);
+            painter.Fill(new Rect(textArea.X + x0, inner.Y, x1 - x0, inner.Height), new Color(0.3f, 0.5f, 0.9f, 0.6f));
+        }
+        painter.Text(textArea, shown, style, padded: false);
+        if (focused && !_edit.HasSelection && (Time.UnscaledTime - _blinkStart) % BlinkPeriod < BlinkPeriod / 2)
+        {
+            float x = textArea.X + painter.CaretX(shown, caret, style);
+            float height = MathF.Min(inner.Height, style.FontSize * 1.25f);
+            painter.Fill(new Rect(x, inner.Y + (inner.Height - height) / 2, 1.5f, height), style.TextColor);
+        }
+        painter.Clip(null);
+    }
+
+    private void PlaceCaretAtPointer(Rect position, string shown, GuiStyle style)
+    {
+        if (_painter == null)
+        {
+            _edit.End(false);
+            return;
+        }
+        var inner = GuiPainter.Inner(position, style);
+        int index = _painter.CaretIndexAt(shown, Pointer.Position.X - inner.X + _focusScroll, style);
+        _edit.MoveTo(TextIndex(_edit.Text, shown, index), EditKeys.Shift);
+    }
+
+    // A masked text has one mask character per code point, the edited text one or two UTF-16 units per code point.
+    private int ShownIndex(string shown, int textIndex)
+    {
+        var text = _edit.Text;
+        if (shown.Length == text.Length) return Math.Min(textIndex, shown.Length);
+        int points = 0;
+        for (int i = 0; i < textIndex && i < text.Length; i++)
+            if (!char.IsLowSurrogate(text[i])) points++;
+        return Math.Min(points, shown.Length);
+    }
+
+    private static int TextIndex(string text, string shown, int shownIndex)
+    {
+        if (shown.Length == text.Length) return shownIndex;
+        int i = 0;
+        for (int points = 0; points < shownIndex && i < text.Length; points++)
+            i += char.IsHighSurrogate(text[i]) && i + 1 < text.Length ? 2 : 1;
+        return i;
+    }
+
 
     internal int SelectionGrid(Rect position, int selected, string[] texts, int columns, GuiStyle style)
     {

@@ -8,13 +8,13 @@ public static class GuiSkin
     private static readonly Color ControlHover = new(0.38f, 0.38f, 0.43f, 1f);
     private static readonly Color ControlActive = new(0.22f, 0.4f, 0.62f, 1f);
 
-    public static GuiStyle Label { get; set; } = new();
+    public static GuiStyle Label { get; set; } = new() { WordWrap = true };
 
-    public static GuiStyle Box { get; set; } = new() { Background = Panel, CenterText = true };
+    public static GuiStyle Box { get; set; } = new() { Background = Panel, Alignment = TextAnchor.UpperCenter, WordWrap = true };
 
     public static GuiStyle Button { get; set; } = new()
     {
-        Background = Control, HoverBackground = ControlHover, ActiveBackground = ControlActive, CenterText = true,
+        Background = Control, HoverBackground = ControlHover, ActiveBackground = ControlActive, Alignment = TextAnchor.MiddleCenter,
     };
 
     /// <summary>The toggle's check box; its label is drawn with <see cref="Label"/>.</summary>
@@ -31,6 +31,6 @@ public static class GuiSkin
 
     public static GuiStyle SelectionGrid { get; set; } = new()
     {
-        Background = Control, HoverBackground = ControlHover, OnBackground = ControlActive, CenterText = true,
+        Background = Control, HoverBackground = ControlHover, OnBackground = ControlActive, Alignment = TextAnchor.MiddleCenter,
     };
 }

@@ -21,8 +21,10 @@ public sealed class GuiStyle
     /// <summary>Pixels between the control's edge and its text.</summary>
     public int Padding { get; set; } = 4;
 
-    /// <summary>Centre the text in the control instead of starting it at the left.</summary>
-    public bool CenterText { get; set; }
+    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleLeft;
+
+    /// <summary>Break lines that are wider than the control (labels and boxes).</summary>
+    public bool WordWrap { get; set; }
 
     public GuiStyle Copy() => (GuiStyle)MemberwiseClone();
 
