@@ -1,0 +1,48 @@
+using System.Numerics;
+using scenelib;
+using scenelib.Hosting;
+using G = scenelib.Gui;
+
+namespace Engine.Tests.Gui;
+
+public sealed class GuiDrawingTests
+{
+    [Fact]
+    public void With_a_device_the_pass_draws_on_top_and_a_click_in_a_field_places_the_caret_under_it()
+    {
+        World.Reset();
+        var host = new HeadlessHost(320, 200);
+        var pass = new GuiPass(host.Device);
+        pass.Install(host.Loop);
+        string text = "abcdef";
+        var body = new SceneObject("Panel").AddComponent<GuiBody>();
+        body.Body = () =>
+        {
+            G.Box(new Rect(0, 0, 320, 200), "");
+            text = G.TextField(new Rect(20, 20, 200, 30), text);
+            G.Button(new Rect(20, 120, 100, 40), "按钮");
+        };
+        host.Step();
+        Assert.NotEmpty(host.Device.Draws);
+
+        // Just right of the text field's left padding: before the first character.
+        host.Input.TouchDown(0, new Vector2(25, 200 - 35));
+        host.Step();
+        host.Input.TouchUp(0);
+        host.Step();
+        Assert.Equal(0, pass.Controls[1].Caret);
+        host.Input.Type(">");
+        host.Step();
+        Assert.Equal(">abcdef", text);
+
+        var pixels = host.Device.CaptureFrame(out var width, out _);
+        Color32 At(int x, int yFromTop)
+        {
+            int i = (yFromTop * width + x) * 4;
+            return new Color32(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+        }
+        Assert.Equal((Color32)GuiSkin.Button.Background!.Value, At(22, 122)); // the button's corner, measured from the top left
+        var glyphs = Enumerable.Range(40, 60).Count(x => At(x, 140) != At(22, 122));
+        Assert.True(glyphs > 0, "the Chinese label draws glyph pixels");
+    }
+}
