@@ -69,6 +69,7 @@ public static partial class LuaBinder
         vm.CloseModule();
         vm.CloseModule();
         vm.OpenModule("Utils");
+        LuaUtilBinding.Register(vm);
         vm.CloseModule();
         vm.OpenModule("Events");
         EventDispatcherBinding.Register(vm);

@@ -12,7 +12,7 @@ public sealed class ScriptAction<T1> : ScriptAdapter
 
     public void Call(T1 a1)
     {
-        if (func == null) return;
+        if (func is null) return;
         if (!func.Vm.IsMainThread) { Post(a1, withSelf: false); return; }
         var call = func.BeginPCall();
         call.PushValue(a1);
@@ -22,7 +22,7 @@ public sealed class ScriptAction<T1> : ScriptAdapter
 
     public void CallWithSelf(T1 a1)
     {
-        if (func == null) return;
+        if (func is null) return;
         if (!func.Vm.IsMainThread) { Post(a1, withSelf: true); return; }
         var call = func.BeginPCall();
         call.Push(self);

@@ -12,7 +12,7 @@ public sealed class ScriptAction<T1, T2> : ScriptAdapter
 
     public void Call(T1 a1, T2 a2)
     {
-        if (func == null) return;
+        if (func is null) return;
         if (!func.Vm.IsMainThread) { Post(a1, a2, withSelf: false); return; }
         var call = func.BeginPCall();
         call.PushValue(a1);
@@ -23,7 +23,7 @@ public sealed class ScriptAction<T1, T2> : ScriptAdapter
 
     public void CallWithSelf(T1 a1, T2 a2)
     {
-        if (func == null) return;
+        if (func is null) return;
         if (!func.Vm.IsMainThread) { Post(a1, a2, withSelf: true); return; }
         var call = func.BeginPCall();
         call.Push(self);

@@ -12,7 +12,7 @@ public sealed class ScriptAction : ScriptAdapter
 
     public void Call()
     {
-        if (func == null) return;
+        if (func is null) return;
         if (!func.Vm.IsMainThread) { Post(withSelf: false); return; }
         var call = func.BeginPCall();
         call.PCall();
@@ -21,7 +21,7 @@ public sealed class ScriptAction : ScriptAdapter
 
     public void CallWithSelf()
     {
-        if (func == null) return;
+        if (func is null) return;
         if (!func.Vm.IsMainThread) { Post(withSelf: true); return; }
         var call = func.BeginPCall();
         call.Push(self);

@@ -12,7 +12,7 @@ public sealed class ScriptFunc<T1, R> : ScriptAdapter
 
     public R Call(T1 a1)
     {
-        if (func == null) return default!;
+        if (func is null) return default!;
         EnsureMainThread();
         var call = func.BeginPCall();
         try
@@ -29,7 +29,7 @@ public sealed class ScriptFunc<T1, R> : ScriptAdapter
 
     public R CallWithSelf(T1 a1)
     {
-        if (func == null) return default!;
+        if (func is null) return default!;
         EnsureMainThread();
         var call = func.BeginPCall();
         try

@@ -12,7 +12,7 @@ public sealed class ScriptFunc<T1, T2, T3, R> : ScriptAdapter
 
     public R Call(T1 a1, T2 a2, T3 a3)
     {
-        if (func == null) return default!;
+        if (func is null) return default!;
         EnsureMainThread();
         var call = func.BeginPCall();
         try
@@ -31,7 +31,7 @@ public sealed class ScriptFunc<T1, T2, T3, R> : ScriptAdapter
 
     public R CallWithSelf(T1 a1, T2 a2, T3 a3)
     {
-        if (func == null) return default!;
+        if (func is null) return default!;
         EnsureMainThread();
         var call = func.BeginPCall();
         try

@@ -12,7 +12,7 @@ public sealed class ScriptFunc<R> : ScriptAdapter
 
     public R Call()
     {
-        if (func == null) return default!;
+        if (func is null) return default!;
         EnsureMainThread();
         var call = func.BeginPCall();
         try
@@ -28,7 +28,7 @@ public sealed class ScriptFunc<R> : ScriptAdapter
 
     public R CallWithSelf()
     {
-        if (func == null) return default!;
+        if (func is null) return default!;
         EnsureMainThread();
         var call = func.BeginPCall();
         try
