@@ -73,9 +73,6 @@ public class EventSystem : UIBehaviour
     /// <summary>Whether the pointer (any pointer for -1) is over an object that a raycaster hit.</summary>
     public bool IsPointerOverObject(int pointerId = -1) => _pointers != null && _pointers.IsOverObject(pointerId);
 
-    /// <summary>The tracked state of a pointer, or null when it is not down or hovering.</summary>
-    public PointerEventData? GetPointerData(int pointerId) => _pointers?.Find(pointerId);
-
     protected override void OnEnable()
     {
         base.OnEnable();

@@ -23,8 +23,6 @@ internal sealed class PointerInput
 
     public PointerInput(EventSystem system) => _system = system;
 
-    public PointerEventData? Find(int pointerId) => _pointers.GetValueOrDefault(pointerId);
-
     public bool IsOverObject(int pointerId)
     {
         if (pointerId != -1) return _pointers.TryGetValue(pointerId, out var data) && data.PointerEnter != null;

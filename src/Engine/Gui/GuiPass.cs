@@ -48,8 +48,6 @@ public sealed class GuiPass
     /// <summary>Adds the pass to the draw stage; install it after the canvas renderer so it draws on top.</summary>
     public void Install(EngineLoop loop) => loop.DrawStage.Add(Run);
 
-    public void Uninstall(EngineLoop loop) => loop.DrawStage.Remove(Run);
-
     /// <summary>Runs one pass over the drawers of the current world.</summary>
     public void Run()
     {

@@ -26,8 +26,6 @@ public sealed class GuiStyle
     /// <summary>Break lines that are wider than the control (labels and boxes).</summary>
     public bool WordWrap { get; set; }
 
-    public GuiStyle Copy() => (GuiStyle)MemberwiseClone();
-
     internal Color? BackgroundFor(bool hover, bool active, bool on) =>
         active && ActiveBackground != null ? ActiveBackground
         : on && OnBackground != null ? OnBackground

@@ -30,8 +30,6 @@ public struct RaycastResult
 
     public readonly bool IsValid => Module != null && SceneObject != null;
 
-    public void Clear() => this = default;
-
     public override readonly string ToString() =>
         IsValid ? $"{SceneObject!.Name} (depth {Depth}, order {SortingOrder}, module {Module!.Name})" : "no hit";
 }

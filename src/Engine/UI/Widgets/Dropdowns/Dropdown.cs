@@ -121,12 +121,6 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
         RefreshShownValue();
     }
 
-    public void AddOptions(List<Sprite> options)
-    {
-        foreach (var image in options) Options.Add(new OptionData(image));
-        RefreshShownValue();
-    }
-
     public void ClearOptions()
     {
         Options.Clear();

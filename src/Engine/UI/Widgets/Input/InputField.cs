@@ -143,8 +143,6 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
         set { _edit.MoveTo(value); ShowText(); }
     }
 
-    public int SelectionAnchorPosition => _edit.Anchor;
-
     public void SetTextWithoutNotify(string value) => SetText(value, sendCallback: false);
 
     /// <summary>Starts editing: the caret goes to the end of the text.</summary>

@@ -116,8 +116,6 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         set => _velocity = value;
     }
 
-    public bool Dragging => _dragging;
-
     public RectTransform ViewRect => Viewport ?? (RectTransform)Transform;
 
     public Vector2 NormalizedPosition
