@@ -116,6 +116,8 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         set => _velocity = value;
     }
 
+    public bool Dragging => _dragging;
+
     public RectTransform ViewRect => Viewport ?? (RectTransform)Transform;
 
     public Vector2 NormalizedPosition
