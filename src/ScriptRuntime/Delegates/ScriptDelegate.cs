@@ -38,7 +38,7 @@ public abstract class ScriptDelegate
         var vm = func.Vm;
         long key = KeyOf(func, self, withSelf);
         var cached = vm.GetCachedDelegate(key);
-        if (cached != null && cached.func != null && cached.method != null)
+        if (cached != null && cached.func is { IsAlive: true } && cached.method != null)
         {
             func.Dispose();
             if (withSelf) self?.Dispose();
