@@ -197,6 +197,23 @@ public sealed class DelegateFactoryTests
     }
 
     [Fact]
+    public void A_function_passed_where_a_delegate_is_expected_skips_a_cached_adapter_whose_function_was_released()
+    {
+        using var t = new BoundState();
+        var changed = new EngineEvent<bool>();
+        t.Vm.OpenModule();
+        t.Vm.BindFunction("changed", s => { s.PushObject(changed); return 1; });
+        t.Vm.CloseModule();
+        t.Run("f = function(v) hits = (hits or 0) + 1 end");
+        var old = t.Delegate<Action<bool>>("System.Action_bool(f)");
+        ((ScriptDelegate)old.Target!).func!.Dispose();
+        t.Run("changed():AddListener(f)");
+        changed.Invoke(true);
+        Assert.Equal(1.0, t.Eval("return hits"));
+        GC.KeepAlive(old);
+    }
+
+    [Fact]
     public void A_delegate_invoked_after_its_state_was_disposed_raises_the_disposed_error()
     {
         var t = new BoundState();

@@ -3,6 +3,7 @@ using Framework.Events;
 using scenelib;
 using scenelib.Events;
 using Stagecraft.Gestures;
+using Stagecraft.ListView;
 using Stagecraft.Tweening;
 using Stagecraft.Tweening.Core;
 using Object = scenelib.Object;
@@ -24,6 +25,9 @@ public static partial class DelegateFactory
         Void<string, Action<string>>(a => a.Call, a => a.CallWithSelf);
         Void<IAsyncResult, AsyncCallback>(a => a.Call, a => a.CallWithSelf);
         Void<Texture2D, Action<Texture2D>>(a => a.Call, a => a.CallWithSelf);
+        Void<ListView, ListViewItem, Action<ListView, ListViewItem>>(a => a.Call, a => a.CallWithSelf);
+        Returns<ListView, int, ListViewItem?, Func<ListView, int, ListViewItem?>>(a => a.Call, a => a.CallWithSelf);
+        Void<ListViewItem, object, Action<ListViewItem, object>>(a => a.Call, a => a.CallWithSelf);
         Void<Material, Action<Material>>(a => a.Call, a => a.CallWithSelf);
         Void<bool, Action<bool>>(a => a.Call, a => a.CallWithSelf);
         Returns<bool, Func<bool>>(a => a.Call, a => a.CallWithSelf);

@@ -1,6 +1,7 @@
 using scenelib;
 using scenelib.Events;
 using ScriptBinding.Engine;
+using ScriptBinding.Framework;
 using ScriptBinding.Events;
 using ScriptBinding.EventSystems;
 using ScriptBinding.UI;
@@ -12,6 +13,7 @@ public static partial class LuaBinder
 {
     private static void BindGlobalTable(LuaVm vm)
     {
+        PageView_LuaBinding.Register(vm);
         ClipboardBinding.Register(vm);
     }
 

@@ -1,4 +1,5 @@
 using scenelib;
+using Stagecraft.ListView;
 using ScriptBinding.StandardLibrary;
 using ScriptRuntime;
 using Object = scenelib.Object;
@@ -19,6 +20,9 @@ public static partial class LuaBinder
         vm.BindFunction("Action_string", Constructor<Action<string>>);
         vm.BindFunction("AsyncCallback", Constructor<AsyncCallback>);
         vm.BindFunction("Action_scenelib_Texture2D", Constructor<Action<Texture2D>>);
+        vm.BindFunction("Action_Stagecraft_ListView_ListView_Stagecraft_ListView_ListViewItem", Constructor<Action<ListView, ListViewItem>>);
+        vm.BindFunction("Func_Stagecraft_ListView_ListView_int_Stagecraft_ListView_ListViewItem", Constructor<Func<ListView, int, ListViewItem?>>);
+        vm.BindFunction("Action_Stagecraft_ListView_ListViewItem_object", Constructor<Action<ListViewItem, object>>);
         vm.BindFunction("Action_scenelib_Material", Constructor<Action<Material>>);
         vm.BindFunction("Action_bool", Constructor<Action<bool>>);
         vm.BindFunction("Func_bool", Constructor<Func<bool>>);

@@ -1,5 +1,6 @@
 using scenelib;
 using ScriptBinding.Framework;
+using ScriptBinding.Packages;
 using ScriptRuntime;
 using ScriptRuntime.Delegates;
 
@@ -38,6 +39,11 @@ public static partial class LuaBinder
         vm.CloseModule();
         vm.CloseModule();
         vm.CloseModule();
+        vm.OpenModule("Stagecraft");
+        vm.OpenModule("ListView");
+        ListViewBinding.Register(vm);
+        vm.CloseModule();
+        vm.CloseModule();
         vm.CloseModule();
 
         vm.OpenPreloadTable();
@@ -57,6 +63,7 @@ public static partial class LuaBinder
         GameCookieBinding.Register(vm);
         vm.CloseModule();
         vm.OpenModule("Lua");
+        LuaUIBinding.Register(vm);
         vm.CloseModule();
         vm.OpenModule("Service");
         vm.CloseModule();
