@@ -32,6 +32,22 @@ public class TransformTests
         Near(new Vector3(0, 0, 90), child.EulerAngles);
     }
 
+    [Fact]
+    public void Inverse_points_survive_a_zero_scaled_axis()
+    {
+        new EngineFixture();
+        var parent = new SceneObject("p").Transform;
+        parent.LocalPosition = new Vector3(100, 50, 0);
+        parent.LocalScale = new Vector3(2, 2, 0);
+        var child = new SceneObject("c").Transform;
+        child.SetParent(parent, worldPositionStays: false);
+        child.LocalPosition = new Vector3(3, 4, 0);
+        Near(new Vector3(106, 58, 0), child.Position);
+        // The flattened axis maps to 0; the others still invert exactly.
+        Near(new Vector3(3, 4, 0), parent.InverseTransformPoint(new Vector3(106, 58, 7)));
+        Near(new Vector3(1, 1, 0), child.InverseTransformPoint(new Vector3(108, 60, -3)));
+    }
+
     [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(30, 45, 60)]

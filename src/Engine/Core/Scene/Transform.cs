@@ -170,7 +170,23 @@ public class Transform : Component
         }
     }
 
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+    /// <summary>
+    /// The inverse of <see cref="LocalToWorldMatrix"/>, built from the inverted parts so that an axis scaled to zero
+    /// collapses to zero instead of making the whole matrix singular (flat UI keeps working with a z scale of 0).
+    /// </summary>
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            var inverseScale = new Vector3(Reciprocal(_localScale.X), Reciprocal(_localScale.Y), Reciprocal(_localScale.Z));
+            var inverseLocal = Matrix4x4.CreateTranslation(-_localPosition)
+                * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(_localRotation))
+                * Matrix4x4.CreateScale(inverseScale);
+            return _parent is null ? inverseLocal : _parent.WorldToLocalMatrix * inverseLocal;
+        }
+    }
+
+    private static float Reciprocal(float v) => v == 0 ? 0 : 1 / v;
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
 
