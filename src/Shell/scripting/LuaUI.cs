@@ -70,7 +70,7 @@ public sealed class LuaUI : ScriptBehaviour
 
     public void RemoveClick(Transform? trans, LuaFunctionRef? callback) => RemoveClick(trans == null ? null : trans.SceneObject, callback);
 
-    /// <summary>Removes the first binding of the same script function; a function never bound is released.</summary>
+    /// <summary>Removes the first binding of the same script function. The handle passed in is released either way: it only named the function.</summary>
     public void RemoveClick(SceneObject? go, LuaFunctionRef? callback)
     {
         if (go == null || callback == null || !callback.IsAlive) return;
@@ -87,7 +87,6 @@ public sealed class LuaUI : ScriptBehaviour
                 list.RemoveAt(index);
             }
             if (list.Count == 0) _buttonsClick.Remove(go.InstanceId);
-            if (index >= 0) return;
         }
         callback.Dispose();
     }

@@ -1,15 +1,20 @@
+using scenelib;
+using scenelib.Hosting;
+using scenelib.UI;
 using ScriptBinding;
 using ScriptRuntime;
 using ScriptRuntime.Loading;
 
 namespace Shell.Tests.Binding;
 
-/// <summary>A started state with the whole binding installed, over a fresh world; disposes the state and its loader.</summary>
+/// <summary>A started state with the whole binding installed, over a fresh world in a headless host that lays out and draws UI; disposes the state and its loader.</summary>
 internal sealed class BoundState : IDisposable
 {
     public BoundState()
     {
-        Scene = new Core.SceneFixture();
+        World.Reset();
+        Host = new HeadlessHost(400, 300);
+        UIRenderer.Attach(Host.Loop, Host.Device);
         Loader = new ScriptFileLoader();
         Vm = new LuaVm(Loader);
         LuaBinder.Bind(Vm);
@@ -17,7 +22,9 @@ internal sealed class BoundState : IDisposable
         Vm.Start();
     }
 
-    public Core.SceneFixture Scene { get; }
+    public HeadlessHost Host { get; }
+
+    public void Frame(int count = 1) => Host.Step(count);
     public ScriptFileLoader Loader { get; }
     public LuaVm Vm { get; }
 

@@ -238,7 +238,7 @@ public sealed class DelegateFactoryTests
         worker.Start();
         worker.Join();
         Assert.Equal(0.0, t.Eval("return calls"));
-        t.Scene.Frame();
+        t.Frame();
         Assert.Equal(5.0, t.Eval("return calls"));
         Assert.Contains("main thread", Assert.IsType<ScriptError>(failure).Message);
     }
