@@ -123,6 +123,13 @@ public class RectTransform : Transform
         return corners;
     }
 
+    /// <summary>
+    /// The point of this rectangle's plane that shows at a screen pixel through <paramref name="camera"/> (null: the
+    /// screen overlay, where world units are pixels); false when the plane is seen edge-on.
+    /// </summary>
+    public bool ScreenPointToLocalPoint(Vector2 screen, Camera? camera, out Vector2 local) =>
+        UI.ScreenPoints.ToLocal(camera == null ? LocalToWorldMatrix : LocalToWorldMatrix * camera.WorldToScreenMatrix, screen, out local);
+
     public void SetSizeWithCurrentAnchors(Axis axis, float size)
     {
         int i = (int)axis;
