@@ -1,4 +1,6 @@
 using App.Configuration;
+using DevServer;
+using Framework.GameCore;
 using scenelib;
 using scenelib.Hosting;
 
@@ -34,10 +36,13 @@ public static class ShellApp
         var console = new ConsoleLogSink(output, error);
         Log.AddSink(console);
         FileLogSink? file = null;
+        DevServerHost? server = null;
         try
         {
             file = OpenLogFile();
             Log.Info($"shellgame {Application.Version} starting {(settings.Headless ? "headless" : "in a window")}, data in \"{Application.PersistentDataPath}\"");
+            server = StartLocalServer(settings);
+            ApplyEndpoints(settings, server);
             return settings.Headless ? RunHeadless(settings) : RunWindow(settings);
         }
         catch (Exception e)
@@ -47,6 +52,7 @@ public static class ShellApp
         }
         finally
         {
+            server?.Dispose();
             Log.RemoveSink(console);
             if (file != null)
             {
@@ -62,7 +68,26 @@ public static class ShellApp
         Application.Version = settings.AppVersion;
         Application.TargetFrameRate = settings.TargetFrameRate;
         if (settings.DataPath != null) Application.PersistentDataPath = settings.DataPath;
-        if (settings.PackagedPath != null) Application.PackagedDataPath = settings.PackagedPath;
+        Application.PackagedDataPath = settings.PackagedPath ?? Path.Combine(ContentPath(settings), "packaged");
+    }
+
+    private static string ContentPath(AppSettings settings) =>
+        Path.GetFullPath(settings.ContentPath ?? Path.Combine(AppContext.BaseDirectory, "content"));
+
+    private static DevServerHost? StartLocalServer(AppSettings settings)
+    {
+        if (!settings.LocalServer) return null;
+        var server = DevServerHost.Start(new DevServerOptions { CdnRoot = Path.Combine(ContentPath(settings), "cdn"), Port = settings.ServerPort });
+        Log.Info($"Local server on {server.Url}");
+        return server;
+    }
+
+    /// <summary>Explicit settings win; otherwise the local server's addresses; otherwise the compiled defaults.</summary>
+    private static void ApplyEndpoints(AppSettings settings, DevServerHost? server)
+    {
+        Global.linkUrl = settings.VersionUrl ?? server?.VersionUrl ?? Global.DefaultLinkUrl;
+        Global.testLinkUrl = settings.TestVersionUrl ?? server?.VersionUrl ?? Global.DefaultTestLinkUrl;
+        Global.ABUrl = settings.CdnUrl ?? server?.CdnUrl ?? Global.DefaultABUrl;
     }
 
     private static FileLogSink? OpenLogFile()
@@ -83,8 +108,8 @@ public static class ShellApp
     private static int RunHeadless(AppSettings settings)
     {
         IClock clock = settings.Clock == ClockKind.Real ? new RealClock() : new FakeClock(1.0 / 60);
-        var host = new HeadlessHost(settings.Width, settings.Height, clock, new World()) { ClearColor = TestPatternScene.Background };
-        TestPatternScene.Build(host.Loop, host.Device);
+        var host = new HeadlessHost(settings.Width, settings.Height, clock, new World()) { ClearColor = ShellScene.Background };
+        ShellScene.Build(host.Loop, host.Device);
         if (settings.Frames > 0)
         {
             host.Step(settings.Frames - 1);
@@ -112,8 +137,8 @@ public static class ShellApp
         }
         using (host)
         {
-            host.ClearColor = TestPatternScene.Background;
-            TestPatternScene.Build(host.Loop, host.Device);
+            host.ClearColor = ShellScene.Background;
+            ShellScene.Build(host.Loop, host.Device);
             if (settings.Frames > 0)
             {
                 host.Step(settings.Frames - 1);

@@ -35,18 +35,22 @@ public sealed class ShellAppTests : IDisposable
 
         Assert.True(code == 0, output);
         Assert.Contains("ran 600 frames headless", output);
-        AssertPattern(shot, 640, 360);
+        // The script host started from the packaged demo data and ran its entry points.
+        Assert.Contains("init", output);
+        Assert.Contains("开始生成main.lua", output);
+        Assert.Contains("demo Setup", output);
+        AssertScene(shot, 640, 360);
         Assert.Contains("ran 600 frames headless", File.ReadAllText(Path.Combine(_folder, "data", "logs", "shellgame.log")));
     }
 
     [WindowFact]
-    public void The_window_shows_the_test_pattern_in_its_screenshot()
+    public void The_window_shows_the_scene_in_its_screenshot()
     {
         var shot = Path.Combine(_folder, "window.png");
         var (code, output) = RunProcess("--frames", "5", "--screenshot", shot, "--width", "400", "--height", "300");
 
         Assert.True(code == 0, output);
-        AssertPattern(shot, 400, 300);
+        AssertScene(shot, 400, 300);
     }
 
     [Fact]
@@ -57,7 +61,7 @@ public sealed class ShellAppTests : IDisposable
         Assert.Contains("Cannot open a window", output);
     }
 
-    private static void AssertPattern(string path, int width, int height)
+    private static void AssertScene(string path, int width, int height)
     {
         var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
         Assert.Equal((width, height), (image.Width, image.Height));
@@ -66,12 +70,10 @@ public sealed class ShellAppTests : IDisposable
             var i = ((height - 1 - yUp) * width + x) * 4;
             return new Color32(image.Data[i], image.Data[i + 1], image.Data[i + 2], image.Data[i + 3]);
         }
-        int left = width / 32, right = width - width / 32, bottom = height / 32, top = height - height / 32;
-        Assert.Equal(TestPatternScene.BottomLeft, At(left, bottom));
-        Assert.Equal(TestPatternScene.BottomRight, At(right, bottom));
-        Assert.Equal(TestPatternScene.TopLeft, At(left, top));
-        Assert.Equal(TestPatternScene.TopRight, At(right, top));
-        Assert.Equal((Color32)TestPatternScene.Background, At(width / 4, height / 2));
+        Assert.Equal((Color32)ShellScene.Background, At(2, 2));
+        // The demo's Setup builds a blue panel in the middle of the screen through the script binding.
+        var panel = At(width / 2, height / 2 + 40);
+        Assert.True(Math.Abs(panel.R - 41) <= 2 && Math.Abs(panel.G - 107) <= 2 && Math.Abs(panel.B - 191) <= 2, $"panel pixel {panel}");
     }
 
     private (int Code, string Output, string Error) RunInProcess(params string[] args)

@@ -15,4 +15,12 @@ public sealed class AppSettings
     public string? DataPath { get; set; }
     public string? PackagedPath { get; set; }
     public int TargetFrameRate { get; set; } = 60;
+    /// <summary>The built demo content (its "cdn" and "packaged" trees); default: "content" beside the app.</summary>
+    public string? ContentPath { get; set; }
+    /// <summary>Serve the content's CDN tree and the version endpoint from a server on 127.0.0.1 (the default).</summary>
+    public bool LocalServer { get; set; } = true;
+    public int ServerPort { get; set; }
+    public string? VersionUrl { get; set; }
+    public string? TestVersionUrl { get; set; }
+    public string? CdnUrl { get; set; }
 }

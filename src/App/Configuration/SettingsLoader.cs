@@ -24,7 +24,13 @@ public static class SettingsLoader
         Setting.Text("identifier", "ID", "application id; names the per-user data folder", (s, v) => s.Identifier = v),
         Setting.Text("app-version", "TEXT", "application version text", (s, v) => s.AppVersion = v),
         Setting.Text("data-path", "DIR", "per-user data root (default: $XDG_DATA_HOME/<id> or ~/.local/share/<id>)", (s, v) => s.DataPath = v),
-        Setting.Text("packaged-path", "DIR", "read-only packaged resources (default: Packaged beside the app)", (s, v) => s.PackagedPath = v),
+        Setting.Text("packaged-path", "DIR", "read-only packaged resources (default: the content's packaged tree)", (s, v) => s.PackagedPath = v),
+        Setting.Text("content-path", "DIR", "built content with its cdn and packaged trees (default: content beside the app)", (s, v) => s.ContentPath = v),
+        Setting.Flag("local-server", "serve the CDN tree and version endpoint on 127.0.0.1 (default: true)", (s, v) => s.LocalServer = v),
+        Setting.Number("server-port", "PORT", 0, "port of the local server (0: any free port)", (s, v) => s.ServerPort = v),
+        Setting.Text("version-url", "URL", "version endpoint (default: the local server's)", (s, v) => s.VersionUrl = v),
+        Setting.Text("test-version-url", "URL", "version endpoint of the build under review (default: the local server's)", (s, v) => s.TestVersionUrl = v),
+        Setting.Text("cdn-url", "URL", "CDN root (default: the local server's)", (s, v) => s.CdnUrl = v),
     ];
 
     public static string DefaultFilePath => Path.Combine(AppContext.BaseDirectory, FileName);

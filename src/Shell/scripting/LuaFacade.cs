@@ -34,6 +34,8 @@ public class LuaFacade : ScriptBehaviour, IEntry
         _lua = new LuaVm(_loader);
         OpenCJson();
         _lua.SetTop(0);
+        ScriptBinding.LuaBinder.Bind(_lua);
+        ScriptBinding.DelegateFactory.Init();
         ScriptRoutines.Register(_lua, this);
     }
 

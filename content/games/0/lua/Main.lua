@@ -1,11 +1,41 @@
 -- Entry script of the demo game. The shell runs this file, then calls Setup once and Update every frame.
+require "kits/Kits"
+
 local frames = 0
+local barRect
+local barWidth = 280
+
+-- A full-screen canvas with a centred panel and a progress bar that fills as frames go by.
+local function buildScreen()
+  local canvasObject = scenelib.SceneObject.New("DemoCanvas")
+  canvasObject:AddComponent("RectTransform")
+  canvasObject:AddComponent("Canvas")
+
+  local panel = scenelib.SceneObject.New("Panel")
+  local panelRect = panel:AddComponent("RectTransform")
+  panelRect:SetParent(canvasObject.transform, false)
+  panelRect.anchorMin = Vector2.New(0.5, 0.5)
+  panelRect.anchorMax = Vector2.New(0.5, 0.5)
+  panelRect.sizeDelta = Vector2.New(320, 160)
+  panel:AddComponent("Image").color = Color.New(0.16, 0.42, 0.75, 1)
+
+  local barObject = scenelib.SceneObject.New("Bar")
+  barRect = barObject:AddComponent("RectTransform")
+  barRect:SetParent(panelRect, false)
+  barRect.anchorMin = Vector2.New(0.5, 0)
+  barRect.anchorMax = Vector2.New(0.5, 0)
+  barRect.anchoredPosition = Vector2.New(0, 30)
+  barRect.sizeDelta = Vector2.New(0, 16)
+  barObject:AddComponent("Image").color = Color.New(0.95, 0.78, 0.2, 1)
+end
 
 function Setup()
   print("demo Setup")
   DemoKits.greet("demo")
+  buildScreen()
 end
 
 function Update()
   frames = frames + 1
+  if barRect then barRect.sizeDelta = Vector2.New(barWidth * (frames % 120) / 119, 16) end
 end

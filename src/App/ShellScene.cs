@@ -1,0 +1,38 @@
+using Framework.GameCore;
+using scenelib;
+using scenelib.EventSystems;
+using scenelib.Rendering;
+using scenelib.UI;
+
+namespace App;
+
+/// <summary>
+/// The first scene: the renderers and the immediate-mode pass on the host's loop, an event system, the audio device,
+/// and the entry object whose module host starts the script host once the game data is in place.
+/// </summary>
+public static class ShellScene
+{
+    public static readonly Color Background = new(0.08f, 0.09f, 0.12f);
+
+    public static GameEntry Build(EngineLoop loop, IRenderDevice device)
+    {
+        UIRenderer.Attach(loop, device);
+        EffectsRenderer.Attach(loop, device);
+        new GuiPass(device).Install(loop);
+        AudioOutput.OpenDefault();
+
+        var eventSystem = new SceneObject("EventSystem");
+        eventSystem.AddComponent<EventSystem>();
+        scenelib.Object.DontDestroyOnLoad(eventSystem);
+
+        PackagedGameData.CopyMissingGames(Application.PackagedDataPath, ScriptHost.LuaGlobal.DataPath);
+
+        var entryObject = new SceneObject("GameEntry");
+        scenelib.Object.DontDestroyOnLoad(entryObject);
+        var entry = entryObject.AddComponent<GameEntry>();
+        // A failing script start is logged like any hook failure; the window stays up for the developer to see.
+        try { entry.StartAll(); }
+        catch (Exception e) { Log.Exception(e, "Starting the scripts"); }
+        return entry;
+    }
+}
