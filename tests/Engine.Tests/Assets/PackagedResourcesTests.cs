@@ -51,6 +51,15 @@ public sealed class PackagedResourcesTests : IDisposable
         Assert.Same(PackagedResources.Load<Sprite>("icons/sheet"), PackagedResources.Load<Sprite>("icons/sheet"));
     }
 
+    [Fact]
+    public void Shell_font_paths_without_a_packaged_file_fall_back_to_the_installed_fonts()
+    {
+        Assert.NotNull(PackagedResources.Load<Font>("Fonts/msyh"));
+        Assert.NotNull(PackagedResources.Load<Font>("Fonts/Microsoft-YaHei-Heavy"));
+        Assert.True(PackagedResources.Load<Font>("Fonts/NoSuchFont") == null);
+        Assert.True(PackagedResources.Load<TextAsset>("Fonts/msyh") == null);
+    }
+
     [Theory]
     [InlineData("language/French")]
     [InlineData("../outside")]

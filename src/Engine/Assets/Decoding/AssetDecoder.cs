@@ -12,7 +12,13 @@ internal static class AssetDecoder
         switch (kind)
         {
             case AssetKind.Text: return [new TextAsset(name, bytes)];
-            case AssetKind.Audio: return [new AudioClip(name, bytes)];
+            case AssetKind.Audio:
+            {
+                var audio = new AudioClip(name, bytes);
+                // Compressed clips learn their length from a managed decode; one that does not decode plays silence.
+                if (!AudioDecoding.Measure(audio)) Log.Warning($"Audio clip \"{name}\" does not decode; it will play silently");
+                return [audio];
+            }
             case AssetKind.Font:
                 if (!Font.LooksLikeFontFile(bytes)) { reason = "not a TrueType or OpenType font"; return null; }
                 return [new Font(name, bytes)];

@@ -15,7 +15,12 @@ public static class PackagedResources
 
     public static T? Load<T>(string path) where T : Object => (T?)Load(path, typeof(T));
 
-    public static Object? Load(string path, Type type) => LoadAll(path, type).FirstOrDefault();
+    /// <summary>
+    /// The first resource at the path of <paramref name="type"/>. The shell's font paths fall back to the installed
+    /// open fonts they map to when no font file is packaged under them.
+    /// </summary>
+    public static Object? Load(string path, Type type) =>
+        LoadAll(path, type).FirstOrDefault() ?? (type.IsAssignableFrom(typeof(Font)) ? TextLayout.PackagedFonts.Load(path) : null);
 
     /// <summary>The resource at the path and its sub-assets that are of <paramref name="type"/> (every sprite of a sheet, say).</summary>
     public static Object[] LoadAll(string path, Type type)
