@@ -22,7 +22,7 @@ internal sealed class GoldenManifest
         Class? cls = null;
         foreach (var raw in File.ReadLines(Path.Combine(SourceFolder(), "golden-manifest.txt")))
         {
-            if (raw.Length == 0 || raw.StartsWith('#')) continue;
+            if (raw.Trim().Length == 0 || raw.TrimStart().StartsWith('#')) continue;
             var words = raw.Trim().Split(' ');
             bool pending = words[^1] == "pending";
             switch (words[0])

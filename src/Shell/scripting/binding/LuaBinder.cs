@@ -26,6 +26,7 @@ public static partial class LuaBinder
         BindFramework(vm);
         vm.CloseModule();
         vm.OpenModule("ScriptHost");
+        LuaFacadeManagerBinding.Register(vm);
         vm.CloseModule();
         vm.OpenModule("Stagecraft");
         BindPackages(vm);
@@ -57,6 +58,7 @@ public static partial class LuaBinder
     {
         vm.OpenModule("GameCore");
         GlobalBinding.Register(vm);
+        DeviceMessageHandlerBinding.Register(vm);
         vm.OpenModule("HotfixLoad");
         vm.CloseModule();
         vm.OpenModule("Utils");

@@ -1,0 +1,53 @@
+using ScriptRuntime.Interop;
+
+namespace Shell.Tests.Binding;
+
+/// <summary>Reads what a table of the state holds: class tables, functions, and a class table's variables with their access.</summary>
+internal static class StateWalker
+{
+    // Lists what a table holds: class tables by name (with "enum" when it converts integers), functions by name,
+    // and for a class table its variables with their access.
+    private const string Walker = """
+        local getters, setters, isclass = ...
+        local function classes_and_functions(t)
+          local out = {}
+          for k, v in pairs(t) do
+            if type(k) == "string" then
+              if type(v) == "table" and rawget(v, isclass) then
+                out[#out + 1] = "class " .. k .. (rawget(v, "IntToEnum") and " enum" or "")
+              elseif type(v) == "function" and k:sub(1, 2) ~= "__" then
+                out[#out + 1] = "function " .. k
+              end
+            end
+          end
+          local g, s = rawget(t, getters) or {}, rawget(t, setters) or {}
+          local names = {}
+          for k in pairs(g) do names[k] = true end
+          for k in pairs(s) do names[k] = true end
+          for k in pairs(names) do
+            out[#out + 1] = "var " .. k .. " " .. ((g[k] and "get" or "") .. (s[k] and "set" or ""))
+          end
+          return table.concat(out, "\n")
+        end
+        return classes_and_functions
+        """;
+
+    public static Func<string, HashSet<string>?> Describe(BoundState t)
+    {
+        t.Vm.OpenModule();
+        t.Vm.BindFunction("__keys", s =>
+        {
+            LuaNative.lua_pushlightuserdata(s.State, BoundaryKeys.Getters);
+            LuaNative.lua_pushlightuserdata(s.State, BoundaryKeys.Setters);
+            LuaNative.lua_pushlightuserdata(s.State, BoundaryKeys.IsClass);
+            return 3;
+        });
+        t.Vm.CloseModule();
+        t.Run("__describe = load([[" + Walker + "]])(__keys())");
+        return path =>
+        {
+            var text = t.Eval($"local v = _G for p in ('{path}'):gmatch('[^.]+') do v = rawget(v, p) if type(v) ~= 'table' then return nil end end return __describe(v)") as string;
+            return text == null ? null : text.Split('\n', StringSplitOptions.RemoveEmptyEntries).ToHashSet();
+        };
+    }
+}
