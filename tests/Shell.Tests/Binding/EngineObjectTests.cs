@@ -62,4 +62,32 @@ public sealed class EngineObjectTests
         t.Run("img.color = Color.New(1, 0, 0, 1)");
         Assert.Equal(1.0, t.Eval("return img.color.r"));
     }
+
+    [Fact]
+    public void Widget_events_take_script_functions_as_listeners()
+    {
+        using var t = new BoundState();
+        t.Run("""
+            go = scenelib.SceneObject.New('b')
+            button = go:AddComponent('Button')
+            toggle = go:AddComponent('Toggle')
+            clicks, flips = 0, {}
+            button.onClick:AddListener(function() clicks = clicks + 1 end)
+            toggle.onValueChanged:AddListener(function(on) flips[#flips + 1] = tostring(on) end)
+            """);
+        var go = SceneObject.Find("b")!;
+        go.GetComponent<scenelib.UI.Button>()!.OnClick.Invoke();
+        go.GetComponent<scenelib.UI.Toggle>()!.IsOn = !go.GetComponent<scenelib.UI.Toggle>()!.IsOn;
+        Assert.Equal(1.0, t.Eval("return clicks"));
+        Assert.Equal(1.0, t.Eval("return #flips"));
+    }
+
+    [Fact]
+    public void The_input_validation_delegate_reads_a_character_from_its_code()
+    {
+        using var t = new BoundState();
+        var validate = (scenelib.UI.InputField.OnValidateInput)t.Eval(
+            "return scenelib.UI.InputField.OnValidateInput(function(text, index, c) return c - 32 + 65536 end)")!;
+        Assert.Equal('A', validate("", 0, 'a'));
+    }
 }

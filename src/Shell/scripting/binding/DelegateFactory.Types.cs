@@ -2,6 +2,7 @@ using System.Numerics;
 using Framework.Events;
 using scenelib;
 using scenelib.Events;
+using scenelib.UI;
 using Stagecraft.Gestures;
 using Stagecraft.ListView;
 using Stagecraft.Tweening;
@@ -41,6 +42,7 @@ public static partial class DelegateFactory
         Void<Vector2, EngineAction<Vector2>>(a => a.Call, a => a.CallWithSelf);
         Void<string, EngineAction<string>>(a => a.Call, a => a.CallWithSelf);
         Void<int, EngineAction<int>>(a => a.Call, a => a.CallWithSelf);
+        Returns<string, int, char, char, InputField.OnValidateInput>(a => a.Call, a => a.CallWithSelf);
         // tweening
         Void<TweenCallback>(a => a.Call, a => a.CallWithSelf);
         Void<SceneObject, TweenCallback<SceneObject>>(a => a.Call, a => a.CallWithSelf);
