@@ -5,6 +5,7 @@ using scenelib.Events;
 using scenelib.UI;
 using Stagecraft.Gestures;
 using Stagecraft.ListView;
+using Stagecraft.Pooling;
 using Stagecraft.Tweening;
 using Stagecraft.Tweening.Core;
 using Object = scenelib.Object;
@@ -74,6 +75,9 @@ public static partial class DelegateFactory
         Void<Rect, TweenSetter<Rect>>(a => a.Call, a => a.CallWithSelf);
         Returns<RectOffset, TweenGetter<RectOffset>>(a => a.Call, a => a.CallWithSelf);
         Void<RectOffset, TweenSetter<RectOffset>>(a => a.Call, a => a.CallWithSelf);
+        // spawn pools
+        Returns<SceneObject, Vector3, Quaternion, SceneObject, SpawnPool.InstantiateDelegate>(a => a.Call, a => a.CallWithSelf);
+        Void<SceneObject, SpawnPool.DestroyDelegate>(a => a.Call, a => a.CallWithSelf);
         // touch gestures
         Void<Gesture, GestureRecognizer.CancelHandler>(a => a.Call, a => a.CallWithSelf);
         Void<Gesture, GestureRecognizer.TwoFingerCancelHandler>(a => a.Call, a => a.CallWithSelf);

@@ -33,6 +33,8 @@ public static partial class LuaBinder
         MaterialBinding.Register(vm);
         CameraBinding.Register(vm);
         AudioSourceBinding.Register(vm);
+        LineRendererBinding.Register(vm);
+        TrailRendererBinding.Register(vm);
         BehaviourBinding.Register(vm);
         ScriptBehaviourBinding.Register(vm);
         SceneObjectBinding.Register(vm);
@@ -44,10 +46,13 @@ public static partial class LuaBinder
         CameraClearFlagsBinding.Register(vm);
         AudioClipBinding.Register(vm);
         AssetBundleBinding.Register(vm);
+        ParticleSystemBinding.Register(vm);
         AsyncOperationBinding.Register(vm);
         SleepTimeoutBinding.Register(vm);
+        AnimatorBinding.Register(vm);
         InputBinding.Register(vm);
         KeyCodeBinding.Register(vm);
+        WrapModeBinding.Register(vm);
         PackagedResourcesBinding.Register(vm);
 
         vm.OpenModule("EventSystems");
@@ -67,6 +72,10 @@ public static partial class LuaBinder
 
         vm.OpenModule("RectTransform");
         RectTransformEdgeBinding.Register(vm);
+        vm.CloseModule();
+
+        vm.OpenModule("ParticleSystem");
+        ParticleSystemBinding.RegisterNested(vm);
         vm.CloseModule();
 
         vm.OpenModule("Events");
@@ -130,6 +139,7 @@ public static partial class LuaBinder
         DropdownBinding.RegisterNested(vm);
         vm.CloseModule();
         vm.OpenModule("Extensions");
+        GradientEffectBinding.Register(vm);
         vm.OpenModule("Examples");
         vm.CloseModule();
         vm.CloseModule();

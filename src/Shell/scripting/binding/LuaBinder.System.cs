@@ -40,10 +40,16 @@ public static partial class LuaBinder
     /// <summary>The classes registered on first need: each opener registers its class into scenelib and returns the table.</summary>
     private static void BindDeferred(LuaVm vm)
     {
+        vm.RegisterPreloadOpener("scenelib.Animation", LuaOpen_scenelib_Animation, typeof(Animation));
         vm.RegisterPreloadOpener("scenelib.AnimationClip", LuaOpen_scenelib_AnimationClip, typeof(AnimationClip));
+        vm.RegisterPreloadOpener("scenelib.AnimationState", LuaOpen_scenelib_AnimationState, typeof(AnimationState));
     }
 
+    public static int LuaOpen_scenelib_Animation(LuaStack stack) => OpenDeferred<Animation>(stack, Engine.AnimationBinding.Register);
+
     public static int LuaOpen_scenelib_AnimationClip(LuaStack stack) => OpenDeferred<AnimationClip>(stack, Engine.AnimationClipBinding.Register);
+
+    public static int LuaOpen_scenelib_AnimationState(LuaStack stack) => OpenDeferred<AnimationState>(stack, Engine.AnimationStateBinding.Register);
 
     private static int OpenDeferred<T>(LuaStack stack, Action<LuaVm> register)
     {

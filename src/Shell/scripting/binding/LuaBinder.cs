@@ -44,6 +44,16 @@ public static partial class LuaBinder
         vm.OpenModule("ListView");
         ListViewBinding.Register(vm);
         vm.CloseModule();
+        vm.OpenModule("UIEffects");
+        ColorEffectBinding.Register(vm);
+        vm.CloseModule();
+        vm.OpenModule("Pooling");
+        SpawnPoolBinding.Register(vm);
+        vm.OpenModule("SpawnPool");
+        vm.BindFunction("InstantiateDelegate", Constructor<Stagecraft.Pooling.SpawnPool.InstantiateDelegate>);
+        vm.BindFunction("DestroyDelegate", Constructor<Stagecraft.Pooling.SpawnPool.DestroyDelegate>);
+        vm.CloseModule();
+        vm.CloseModule();
         vm.CloseModule();
         vm.CloseModule();
 
