@@ -29,6 +29,9 @@ public sealed class ErrorTextTests
         { "System.Action()", "bad argument #1 to 'Action' (function expected, got no value)" },
         { "System.Action(5)", "bad argument #1 to 'Action' (function expected, got number)" },
         { "System.Action(function() end, 5)", "bad argument #2 to 'Action' (table expected, got number)" },
+        { "ScriptHost.LuaFacadeManager.CallFunction('t', 1)", "invalid arguments to method: ScriptHost.LuaFacadeManager.CallFunction" },
+        { "ScriptHost.LuaFacadeManager.CallFunction()", "invalid arguments to method: ScriptHost.LuaFacadeManager.CallFunction" },
+        { "Framework.Events.EventDispatcher.SortPriority(1, 2)", "bad argument #1 to 'SortPriority' (listener entry expected, got number)" },
         // variables without setter
         { "Framework.GameCore.Global.UniqueID = 'x'", "field or property UniqueID is read-only" },
     };
@@ -41,6 +44,14 @@ public sealed class ErrorTextTests
         using var t = new BoundState();
         var error = t.Fail(code);
         Assert.True(error.Message.Contains(expected, StringComparison.Ordinal), error.Message);
+    }
+
+    [Fact]
+    public void New_without_arguments_makes_an_object_of_the_class()
+    {
+        using var t = new BoundState();
+        Assert.IsType<Framework.GameCore.Global>(t.Eval("return Framework.GameCore.Global.New()"));
+        Assert.IsType<Framework.Events.EventDispatcher>(t.Eval("return Framework.Events.EventDispatcher.New()"));
     }
 
     [Fact]
