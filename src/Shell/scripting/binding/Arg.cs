@@ -17,12 +17,10 @@ public static class Arg
     public static readonly ArgReader<byte[]?> ByteString = static (s, p) => s.CheckByteString(p);
     public static readonly ArgReader<Vector2> Vector2 = static (s, p) => s.CheckVector2(p);
     public static readonly ArgReader<Vector3> Vector3 = static (s, p) => s.CheckVector3(p);
-    public static readonly ArgReader<Vector4> Vector4 = static (s, p) => s.CheckVector4(p);
     public static readonly ArgReader<Quaternion> Quaternion = static (s, p) => s.CheckQuaternion(p);
     public static readonly ArgReader<Color> Color = static (s, p) => s.CheckColor(p);
     public static readonly ArgReader<Rect> Rect = static (s, p) => s.CheckValue<Rect>(p);
     public static readonly ArgReader<LuaFunctionRef?> Function = static (s, p) => s.CheckFunction(p);
-    public static readonly ArgReader<LuaTableRef?> Table = static (s, p) => s.CheckTable(p);
     public static readonly ArgReader<object?> Any = static (s, p) => s.ToObject(p);
 
     /// <summary>An object of <typeparamref name="T"/> (or derived), or nil.</summary>
