@@ -2,12 +2,14 @@ using System.Runtime.CompilerServices;
 
 namespace scenelib;
 
-/// <summary>The enabled particle systems, lines and trails of one world, in the order they were enabled.</summary>
+/// <summary>The enabled sprites, particle systems, lines and trails of one world, in the order they were enabled.</summary>
 internal sealed class EffectRegistry
 {
     private static readonly ConditionalWeakTable<World, EffectRegistry> PerWorld = new();
 
     public static EffectRegistry Current => PerWorld.GetValue(World.Current, static _ => new EffectRegistry());
+
+    public readonly List<SpriteRenderer> Sprites = new();
 
     public readonly List<ParticleSystem> Systems = new();
 

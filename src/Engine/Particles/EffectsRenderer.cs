@@ -5,9 +5,9 @@ using scenelib.UI;
 namespace scenelib;
 
 /// <summary>
-/// Draws the world's particle systems (textured quads facing the screen), lines and trails, in the draw stage. One
-/// inside a canvas is placed through that canvas, any other through the main camera (or with world units as pixels
-/// when there is none). Attach after the UI renderer to draw these over the UI.
+/// Draws the world's sprites (by sorting order), then its particle systems (textured quads facing the screen), lines
+/// and trails, in the draw stage. One inside a canvas is placed through that canvas, any other through the main camera
+/// (or with world units as pixels when there is none). Attach after the UI renderer to draw these over the UI.
 /// </summary>
 public sealed class EffectsRenderer
 {
@@ -15,6 +15,7 @@ public sealed class EffectsRenderer
     private readonly IRenderDevice _device;
     private readonly Action _draw;
     private readonly List<Vector3> _points = new();
+    private readonly List<SpriteRenderer> _sortedSprites = new();
     private DrawVertex[] _vertices = new DrawVertex[256];
     private int[] _indices = new int[384];
 
@@ -36,6 +37,9 @@ public sealed class EffectsRenderer
 
     public void Detach() => _loop.DrawStage.Remove(_draw);
 
+    /// <summary>Sprites drawn in the last frame.</summary>
+    public int SpritesDrawn { get; private set; }
+
     /// <summary>Particles drawn in the last frame.</summary>
     public int ParticlesDrawn { get; private set; }
 
@@ -44,9 +48,11 @@ public sealed class EffectsRenderer
 
     public void Draw()
     {
+        SpritesDrawn = 0;
         ParticlesDrawn = 0;
         SegmentsDrawn = 0;
         var registry = EffectRegistry.Current;
+        DrawSprites(registry.Sprites);
         foreach (var system in registry.Systems)
             if (system.IsAlive && system.ParticleCount > 0) DrawSystem(system);
         foreach (var line in registry.Lines)
@@ -93,6 +99,67 @@ public sealed class EffectsRenderer
         }
         Submit(system.Texture, n);
         ParticlesDrawn += n;
+    }
+
+    private void DrawSprites(List<SpriteRenderer> enabled)
+    {
+        SortByOrder(enabled);
+        Reserve(_sortedSprites.Count * 4, _sortedSprites.Count * 6);
+        Texture2D? batchTexture = null;
+        int quads = 0;
+        foreach (var renderer in _sortedSprites)
+        {
+            var sprite = renderer.Sprite;
+            if (sprite == null) continue;
+            // Consecutive sprites of one texture go to the device as one draw.
+            if (quads > 0 && !ReferenceEquals(sprite.Texture, batchTexture))
+            {
+                Submit(batchTexture, quads);
+                quads = 0;
+            }
+            batchTexture = sprite.Texture;
+            SpriteQuad(quads++, renderer, sprite);
+            SpritesDrawn++;
+        }
+        if (quads > 0) Submit(batchTexture, quads);
+        _sortedSprites.Clear();
+    }
+
+    /// <summary>Copies the sprites into <see cref="_sortedSprites"/> by sorting order, keeping enable order among equals.</summary>
+    private void SortByOrder(List<SpriteRenderer> enabled)
+    {
+        _sortedSprites.AddRange(enabled);
+        // Insertion sort: stable, and orders rarely change between frames, so it runs in about linear time.
+        for (int i = 1; i < _sortedSprites.Count; i++)
+        {
+            var item = _sortedSprites[i];
+            int j = i - 1;
+            for (; j >= 0 && _sortedSprites[j].SortingOrder > item.SortingOrder; j--) _sortedSprites[j + 1] = _sortedSprites[j];
+            _sortedSprites[j + 1] = item;
+        }
+    }
+
+    private void SpriteQuad(int i, SpriteRenderer renderer, Sprite sprite)
+    {
+        var matrix = renderer.Transform.LocalToWorldMatrix * ToScreen(renderer);
+        var min = -sprite.Pivot / sprite.PixelsPerUnit;
+        var max = (sprite.Rect.Size - sprite.Pivot) / sprite.PixelsPerUnit;
+        // Mirroring the corners about the pivot, uvs kept, flips the picture.
+        var flip = new Vector2(renderer.FlipX ? -1 : 1, renderer.FlipY ? -1 : 1);
+        var uv = sprite.UvRect;
+        Color32 color = renderer.Color;
+        int v = i * 4;
+        _vertices[v] = new DrawVertex(SpriteCorner(min.X, min.Y, flip, matrix), new Vector2(uv.X, uv.Y), color);
+        _vertices[v + 1] = new DrawVertex(SpriteCorner(min.X, max.Y, flip, matrix), new Vector2(uv.X, uv.YMax), color);
+        _vertices[v + 2] = new DrawVertex(SpriteCorner(max.X, max.Y, flip, matrix), new Vector2(uv.XMax, uv.YMax), color);
+        _vertices[v + 3] = new DrawVertex(SpriteCorner(max.X, min.Y, flip, matrix), new Vector2(uv.XMax, uv.Y), color);
+        QuadIndices(i);
+    }
+
+    private static Vector2 SpriteCorner(float x, float y, Vector2 flip, Matrix4x4 localToScreen)
+    {
+        var p = Vector3.Transform(new Vector3(x * flip.X, y * flip.Y, 0), localToScreen);
+        return new Vector2(p.X, p.Y);
     }
 
     private void Quad(int i, Vector2 c, Vector2 ax, Vector2 ay, Color32 color)
