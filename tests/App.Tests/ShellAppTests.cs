@@ -72,7 +72,7 @@ public sealed class ShellAppTests : IDisposable
         }
         Assert.Equal((Color32)ShellScene.Background, At(2, 2));
         // The demo's Setup builds a blue panel in the middle of the screen through the script binding.
-        var panel = At(width / 2, height / 2 + 40);
+        var panel = At(width / 2 - 150, height / 2 - 50);
         Assert.True(Math.Abs(panel.R - 41) <= 2 && Math.Abs(panel.G - 107) <= 2 && Math.Abs(panel.B - 191) <= 2, $"panel pixel {panel}");
     }
 

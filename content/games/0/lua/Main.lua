@@ -1,6 +1,7 @@
 -- Entry script of the demo game. The shell runs this file, then calls Setup once and Update every frame.
 require "kits/Kits"
 
+local MIDDLE_CENTER = 4 -- text anchor
 local frames = 0
 local barRect
 local barWidth = 280
@@ -18,6 +19,17 @@ local function buildScreen()
   panelRect.anchorMax = Vector2.New(0.5, 0.5)
   panelRect.sizeDelta = Vector2.New(320, 160)
   panel:AddComponent("Image").color = Color.New(0.16, 0.42, 0.75, 1)
+
+  local titleObject = scenelib.SceneObject.New("Title")
+  local titleRect = titleObject:AddComponent("RectTransform")
+  titleRect:SetParent(panelRect, false)
+  titleRect.anchoredPosition = Vector2.New(0, 20)
+  titleRect.sizeDelta = Vector2.New(300, 80)
+  local title = titleObject:AddComponent("Text")
+  title.font = scenelib.PackagedResources.Load("Fonts/msyh")
+  title.fontSize = 26
+  title.alignment = MIDDLE_CENTER
+  title.text = "演示遊戲\n<color=#FFD54A>Demo</color> game"
 
   local barObject = scenelib.SceneObject.New("Bar")
   barRect = barObject:AddComponent("RectTransform")
