@@ -16,8 +16,9 @@ public static class ShellScene
 
     public static GameEntry Build(EngineLoop loop, IRenderDevice device)
     {
-        UIRenderer.Attach(loop, device);
+        // World-space sprites and effects first, so overlay canvases draw over them.
         EffectsRenderer.Attach(loop, device);
+        UIRenderer.Attach(loop, device);
         new GuiPass(device).Install(loop);
         AudioOutput.OpenDefault();
 
