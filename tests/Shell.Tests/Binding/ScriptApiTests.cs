@@ -22,14 +22,17 @@ public sealed class ScriptApiTests
 
     private static string Render(BoundState t)
     {
-        var describe = StateWalker.Describe(t);
+        var manifest = GoldenManifest.Load();
+        var paths = manifest.Modules.Where(m => !m.Pending)
+            .SelectMany(m => m.Classes.Where(c => !c.Pending).Select(c => m.Path == "_G" ? c.Name : m.Path + "." + c.Name)).ToList();
+        var describe = StateWalker.Describe(t, paths);
         var text = new StringBuilder();
         text.Append("# Script API of the registered classes\n\n");
         text.Append("What scripts reach after the binding registry has run, module by module: each class with the functions and\n");
-        text.Append("variables of its own table (inherited members resolve through the base classes' tables). Static members are\n");
+        text.Append("variables of its own table; inherited members resolve through the base class's table. Static members are\n");
         text.Append("called on the class table (`scenelib.Time.deltaTime`), methods with the colon (`go:SetActive(true)`).\n");
         text.Append("Generated from a walk of the state by ScriptApiTests; do not edit by hand.\n");
-        foreach (var module in GoldenManifest.Load().Modules.Where(m => !m.Pending))
+        foreach (var module in manifest.Modules.Where(m => !m.Pending))
         {
             var classes = module.Classes.Where(c => !c.Pending).ToList();
             var ctors = module.Constructors.Where(c => !c.Pending).Select(c => c.Name).ToList();
@@ -37,14 +40,15 @@ public sealed class ScriptApiTests
             text.Append($"\n## {module.Path}\n\n");
             if (classes.Count > 0)
             {
-                text.Append("| Class | Functions | Variables |\n|---|---|---|\n");
+                text.Append("| Class | Base | Functions | Variables |\n|---|---|---|---|\n");
                 foreach (var cls in classes)
                 {
                     string path = module.Path == "_G" ? cls.Name : module.Path + "." + cls.Name;
                     var entries = describe(path) ?? [];
                     var functions = entries.Where(e => e.StartsWith("function ", StringComparison.Ordinal)).Select(e => e[9..]).Order(StringComparer.Ordinal);
                     var variables = entries.Where(e => e.StartsWith("var ", StringComparison.Ordinal)).Select(Variable).Order(StringComparer.Ordinal);
-                    text.Append($"| `{cls.Name}` ({cls.Kind}) | {string.Join(", ", functions)} | {string.Join(", ", variables)} |\n");
+                    string baseName = entries.FirstOrDefault(e => e.StartsWith("base ", StringComparison.Ordinal))?[5..] ?? "";
+                    text.Append($"| `{cls.Name}` ({cls.Kind}) | {baseName} | {string.Join(", ", functions)} | {string.Join(", ", variables)} |\n");
                 }
             }
             if (ctors.Count > 0) text.Append($"\nDelegate constructors: {string.Join(", ", ctors)}.\n");

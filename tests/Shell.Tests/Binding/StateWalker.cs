@@ -8,7 +8,7 @@ internal static class StateWalker
     // Lists what a table holds: class tables by name (with "enum" when it converts integers), functions by name,
     // and for a class table its variables with their access.
     private const string Walker = """
-        local getters, setters, isclass = ...
+        local getters, setters, isclass, base = ...
         local function classes_and_functions(t)
           local out = {}
           for k, v in pairs(t) do
@@ -27,12 +27,21 @@ internal static class StateWalker
           for k in pairs(names) do
             out[#out + 1] = "var " .. k .. " " .. ((g[k] and "get" or "") .. (s[k] and "set" or ""))
           end
+          local b = rawget(t, base)
+          if b then
+            for _, candidate in ipairs(__class_paths or {}) do
+              local v = _G
+              for p in candidate:gmatch("[^.]+") do v = rawget(v, p) if type(v) ~= "table" then break end end
+              if rawequal(v, b) then out[#out + 1] = "base " .. candidate break end
+            end
+          end
           return table.concat(out, "\n")
         end
         return classes_and_functions
         """;
 
-    public static Func<string, HashSet<string>?> Describe(BoundState t)
+    /// <summary>Describes tables by dotted path; a class table's base is named when it is one of <paramref name="classPaths"/>.</summary>
+    public static Func<string, HashSet<string>?> Describe(BoundState t, IEnumerable<string>? classPaths = null)
     {
         t.Vm.OpenModule();
         t.Vm.BindFunction("__keys", s =>
@@ -40,10 +49,12 @@ internal static class StateWalker
             LuaNative.lua_pushlightuserdata(s.State, BoundaryKeys.Getters);
             LuaNative.lua_pushlightuserdata(s.State, BoundaryKeys.Setters);
             LuaNative.lua_pushlightuserdata(s.State, BoundaryKeys.IsClass);
-            return 3;
+            LuaNative.lua_pushlightuserdata(s.State, BoundaryKeys.Base);
+            return 4;
         });
         t.Vm.CloseModule();
         t.Run("__describe = load([[" + Walker + "]])(__keys())");
+        t.Run("__class_paths = {" + string.Join(", ", (classPaths ?? []).Select(p => "'" + p + "'")) + "}");
         return path =>
         {
             var text = t.Eval($"local v = _G for p in ('{path}'):gmatch('[^.]+') do v = rawget(v, p) if type(v) ~= 'table' then return nil end end return __describe(v)") as string;
