@@ -10,6 +10,10 @@ namespace ScriptRuntime;
 public sealed partial class LuaVm
 {
     private static readonly byte[] BoundarySource = ReadBoundarySource();
+    private static readonly Lazy<IntPtr> SharedTrampoline = new(CreateTrampoline);
+
+    /// <summary>The native routine host functions are registered through; zero when the Lua-side wrapper raises instead.</summary>
+    private IntPtr _trampoline;
 
     private readonly List<int> _callbackIds = new();
     private int _wrapRef;
@@ -83,12 +87,26 @@ public sealed partial class LuaVm
         return 1;
     }
 
+    private static unsafe IntPtr CreateTrampoline() =>
+        NativeTrampoline.Create((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&DispatchForTrampoline, NativeLibraries.LuaExport("lua_error"));
+
+    private void SelectBoundary(bool nativeTrampoline) => _trampoline = nativeTrampoline ? SharedTrampoline.Value : IntPtr.Zero;
+
+    /// <summary>True when host functions raise through the native routine rather than the Lua-side wrapper.</summary>
+    internal bool UsesNativeTrampoline => _trampoline != IntPtr.Zero;
+
     /// <summary>Pushes a script-callable function around <paramref name="callback"/>; <paramref name="name"/> appears in argument errors.</summary>
     internal unsafe void PushFunction(IntPtr L, ScriptCallback callback, string name)
     {
         ArgumentNullException.ThrowIfNull(callback);
         int id = CallbackTable.Add(this, callback, name);
         _callbackIds.Add(id);
+        if (_trampoline != IntPtr.Zero)
+        {
+            lua_pushnumber(L, id);
+            lua_pushcclosure_native(L, _trampoline, 1);
+            return;
+        }
         int top = lua_gettop(L);
         lua_rawgeti(L, LUA_REGISTRYINDEX, _wrapRef);
         lua_pushnumber(L, id);
@@ -116,16 +134,62 @@ public sealed partial class LuaVm
         vm._current = L;
         try
         {
-            return entry.Callback(new LuaStack(L, vm));
+            int results = entry.Callback(new LuaStack(L, vm));
+            vm._current = outer;
+            return results;
         }
         catch (Exception e)
         {
+            vm._current = outer;
             return vm.Fail(L, e, entry.Name);
         }
-        finally
+    }
+
+    /// <summary>Called by the native routine: a negative result means the error value is on top and is to be raised.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int DispatchForTrampoline(IntPtr L)
+    {
+        var entry = CallbackTable.Get((int)lua_tonumber(L, lua_upvalueindex(1)));
+        if (entry == null) return PushErrorValue(L, "host function of a closed state", false);
+        var vm = entry.Vm;
+        if (vm.IsDisposed) return PushErrorValue(L, ScriptErrors.StateDisposed().Message, false);
+        var outer = vm._current;
+        vm._current = L;
+        try
+        {
+            int results = entry.Callback(new LuaStack(L, vm));
+            vm._current = outer;
+            return results;
+        }
+        catch (Exception e)
         {
             vm._current = outer;
+            string text = vm.KeepError(e, entry.Name, out bool withTrace);
+            return PushErrorValue(L, text, withTrace);
         }
+    }
+
+    /// <summary>Pushes the error value as the script sees it: the caller's position, the text, and the trace when asked for.</summary>
+    private static unsafe int PushErrorValue(IntPtr L, string text, bool withTrace)
+    {
+        try
+        {
+            lua_checkstack(L, 4);
+            luaL_where(L, 1);
+            string where = ReadString(L, -1);
+            lua_pop(L, 1);
+            if (withTrace)
+            {
+                var bytes = System.Text.Encoding.UTF8.GetBytes(where + text + "\0");
+                fixed (byte* message = bytes) luaL_traceback(L, L, message, 1);
+            }
+            else PushString(L, where + text);
+        }
+        catch
+        {
+            lua_pushnil(L);
+        }
+        return -1;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -146,16 +210,24 @@ public sealed partial class LuaVm
     /// <summary>Keeps the exception as the last error and returns the failure marker with the script-facing text.</summary>
     private int Fail(IntPtr L, Exception e, string functionName)
     {
+        string text = KeepError(e, functionName, out bool withTrace);
+        return FailWith(L, text, withTrace);
+    }
+
+    /// <summary>Keeps the exception (wrapped) as the last error; returns the text the script sees.</summary>
+    private string KeepError(Exception e, string functionName, out bool withTrace)
+    {
+        withTrace = false;
         try
         {
             var error = e as ScriptError ?? new ScriptError(e.Message, e);
             LastError = error;
-            string text = error is ScriptArgumentError argument ? argument.FormatFor(functionName) : error.Message;
-            return FailWith(L, text, error.WithTrace);
+            withTrace = error.WithTrace;
+            return error is ScriptArgumentError argument ? argument.FormatFor(functionName) : error.Message;
         }
         catch
         {
-            return FailWith(L, "host error");
+            return "host error";
         }
     }
 

@@ -33,9 +33,15 @@ public sealed partial class LuaVm : IDisposable
     {
     }
 
-    public LuaVm(ScriptFileLoader loader)
+    public LuaVm(ScriptFileLoader loader) : this(loader, nativeTrampoline: true)
+    {
+    }
+
+    /// <summary>With <paramref name="nativeTrampoline"/> false, host functions raise through the Lua-side wrapper (the fallback where the native routine cannot be made).</summary>
+    internal LuaVm(ScriptFileLoader loader, bool nativeTrampoline)
     {
         Loader = loader ?? throw new ArgumentNullException(nameof(loader));
+        SelectBoundary(nativeTrampoline);
         _mainThreadId = Environment.CurrentManagedThreadId;
         NativeLibraries.EnsureLoaded();
         _main = luaL_newstate();

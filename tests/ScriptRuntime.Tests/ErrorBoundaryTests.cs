@@ -1,11 +1,21 @@
 using ScriptRuntime;
 
-/// <summary>No Lua error may unwind through a host frame: errors cross host, Lua, host, Lua chains as values.</summary>
+/// <summary>
+/// No Lua error may unwind through a host frame: errors cross host, Lua, host, Lua chains as values. Every case runs
+/// with the native raising routine and with the Lua-side wrapper.
+/// </summary>
 public class ErrorBoundaryTests
 {
-    private static TestState ChainState()
+    [Fact]
+    public void Host_functions_go_through_the_native_routine_on_this_machine()
     {
-        var t = new TestState();
+        using var t = new TestState();
+        Assert.Equal(System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture == System.Runtime.InteropServices.Architecture.X64, t.Vm.UsesNativeTrampoline);
+    }
+
+    private static TestState ChainState(bool nativeTrampoline)
+    {
+        var t = new TestState(nativeTrampoline: nativeTrampoline);
         t.With(
             ("hostOuter", s =>
             {
@@ -21,10 +31,12 @@ public class ErrorBoundaryTests
         return t;
     }
 
-    [Fact]
-    public void Errors_deep_in_host_Lua_host_Lua_chains_come_back_as_script_errors_10000_times()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Errors_deep_in_host_Lua_host_Lua_chains_come_back_as_script_errors_10000_times(bool nativeTrampoline)
     {
-        using var t = ChainState();
+        using var t = ChainState(nativeTrampoline);
         using var outer = t.Vm.GetFunction("luaOuter")!;
         int before = t.Vm.ReferenceCount;
         for (int i = 0; i < 10_000; i++)
@@ -41,20 +53,24 @@ public class ErrorBoundaryTests
         Assert.Equal(before, t.Vm.ReferenceCount);
     }
 
-    [Fact]
-    public void The_host_exception_is_the_cause_of_the_script_error()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_host_exception_is_the_cause_of_the_script_error(bool nativeTrampoline)
     {
-        using var t = ChainState();
+        using var t = ChainState(nativeTrampoline);
         var e = Assert.Throws<ScriptError>(() => t.Vm.DoString("luaOuter(7)"));
         // The host exception deepest in the chain is the cause, through the inner call's own script error.
         Assert.Equal("deep host failure 7", Assert.IsType<InvalidOperationException>(e.InnerException).Message);
         Assert.Null(t.Vm.LastError);
     }
 
-    [Fact]
-    public void Errors_inside_coroutines_stay_inside_them_10000_times()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Errors_inside_coroutines_stay_inside_them_10000_times(bool nativeTrampoline)
     {
-        using var t = ChainState();
+        using var t = ChainState(nativeTrampoline);
         t.Vm.DoString("""
             function inCoroutine(n)
               local co = coroutine.create(function(x) coroutine.yield(1) luaOuter(x) end)
@@ -76,10 +92,12 @@ public class ErrorBoundaryTests
         Assert.Equal(0, t.Vm.GetTop());
     }
 
-    [Fact]
-    public void A_host_function_that_calls_script_code_inside_a_coroutine_uses_the_coroutine_stack()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_host_function_that_calls_script_code_inside_a_coroutine_uses_the_coroutine_stack(bool nativeTrampoline)
     {
-        using var t = new TestState();
+        using var t = new TestState(nativeTrampoline: nativeTrampoline);
         t.With(("callBack", s =>
         {
             using var f = s.CheckFunction(1)!;
@@ -104,28 +122,34 @@ public class ErrorBoundaryTests
         Assert.Equal(0, t.Vm.GetTop());
     }
 
-    [Fact]
-    public void A_host_error_caught_by_a_script_does_not_become_the_cause_of_a_later_error()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_host_error_caught_by_a_script_does_not_become_the_cause_of_a_later_error(bool nativeTrampoline)
     {
-        using var t = ChainState();
+        using var t = ChainState(nativeTrampoline);
         var e = Assert.Throws<ScriptError>(() => t.Vm.DoString("pcall(luaOuter, 1) error('unrelated')"));
         Assert.Contains("unrelated", e.Message);
         Assert.Null(e.InnerException);
     }
 
-    [Fact]
-    public void Argument_errors_name_the_function_and_the_position()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Argument_errors_name_the_function_and_the_position(bool nativeTrampoline)
     {
-        using var t = new TestState();
+        using var t = new TestState(nativeTrampoline: nativeTrampoline);
         t.With(("takesNumber", s => { s.CheckNumber(2); return 0; }));
         Assert.StartsWith("test:1: bad argument #2 to 'takesNumber' (number expected, got string)", t.ErrorOf("takesNumber(1, 'x')"));
         Assert.StartsWith("test:1: bad argument #2 to 'takesNumber' (number expected, got no value)", t.ErrorOf("takesNumber(1)"));
     }
 
-    [Fact]
-    public void Fixed_error_texts_reach_the_script_and_overload_errors_carry_a_trace()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Fixed_error_texts_reach_the_script_and_overload_errors_carry_a_trace(bool nativeTrampoline)
     {
-        using var t = new TestState();
+        using var t = new TestState(nativeTrampoline: nativeTrampoline);
         t.With(
             ("count", s => throw ScriptErrors.ArgumentCount(s.ArgCount)),
             ("overload", s => throw ScriptErrors.InvalidArguments("Framework.GameCore.Utils.GameCookie", "GetKeyAsByteArray")),

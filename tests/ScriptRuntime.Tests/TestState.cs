@@ -4,10 +4,11 @@ using ScriptRuntime.Loading;
 /// <summary>A loader and a state over it, started unless asked otherwise; disposes both.</summary>
 internal sealed class TestState : IDisposable
 {
-    public TestState(bool start = true)
+    /// <param name="nativeTrampoline">false to use the Lua-side wrapper host functions fall back to.</param>
+    public TestState(bool start = true, bool nativeTrampoline = true)
     {
         Loader = new ScriptFileLoader();
-        Vm = new LuaVm(Loader);
+        Vm = new LuaVm(Loader, nativeTrampoline);
         if (start) Vm.Start();
     }
 

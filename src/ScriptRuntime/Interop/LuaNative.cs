@@ -4,8 +4,9 @@ using System.Runtime.InteropServices;
 namespace ScriptRuntime.Interop;
 
 /// <summary>
-/// The slice of the Lua 5.1 C API (LuaJIT) the runtime uses. Calls marked with SuppressGCTransition neither
-/// allocate nor run Lua code, so they cannot call back into managed code or raise.
+/// The slice of the Lua 5.1 C API (LuaJIT) the runtime uses. The calls made through function pointers without a GC
+/// transition neither allocate (beyond a stack reallocation) nor run Lua code, so they cannot call back into managed
+/// code or raise; everything else is an ordinary P/Invoke.
 /// Nothing here that can raise a Lua error is called from managed code outside <see cref="lua_pcall"/>,
 /// except on memory exhaustion.
 /// </summary>
@@ -44,50 +45,151 @@ internal static unsafe partial class LuaNative
     /// <summary>Stack slots a C function may use without asking.</summary>
     internal const int LUA_MINSTACK = 20;
 
+    /// <summary>Addresses of the calls made without a GC transition; read once, so the JIT calls them directly.</summary>
+    private static class Api
+    {
+        public static readonly IntPtr lua_gettop = NativeLibraries.LuaExport("lua_gettop");
+        public static readonly IntPtr lua_settop = NativeLibraries.LuaExport("lua_settop");
+        public static readonly IntPtr lua_pushvalue = NativeLibraries.LuaExport("lua_pushvalue");
+        public static readonly IntPtr lua_remove = NativeLibraries.LuaExport("lua_remove");
+        public static readonly IntPtr lua_insert = NativeLibraries.LuaExport("lua_insert");
+        public static readonly IntPtr lua_replace = NativeLibraries.LuaExport("lua_replace");
+        public static readonly IntPtr lua_checkstack = NativeLibraries.LuaExport("lua_checkstack");
+        public static readonly IntPtr lua_type = NativeLibraries.LuaExport("lua_type");
+        public static readonly IntPtr lua_tonumber = NativeLibraries.LuaExport("lua_tonumber");
+        public static readonly IntPtr lua_toboolean = NativeLibraries.LuaExport("lua_toboolean");
+        public static readonly IntPtr lua_touserdata = NativeLibraries.LuaExport("lua_touserdata");
+        public static readonly IntPtr lua_topointer = NativeLibraries.LuaExport("lua_topointer");
+        public static readonly IntPtr lua_tothread = NativeLibraries.LuaExport("lua_tothread");
+        public static readonly IntPtr lua_objlen = NativeLibraries.LuaExport("lua_objlen");
+        public static readonly IntPtr lua_rawequal = NativeLibraries.LuaExport("lua_rawequal");
+        public static readonly IntPtr lua_pushnil = NativeLibraries.LuaExport("lua_pushnil");
+        public static readonly IntPtr lua_pushnumber = NativeLibraries.LuaExport("lua_pushnumber");
+        public static readonly IntPtr lua_pushboolean = NativeLibraries.LuaExport("lua_pushboolean");
+        public static readonly IntPtr lua_pushlightuserdata = NativeLibraries.LuaExport("lua_pushlightuserdata");
+        public static readonly IntPtr lua_rawget = NativeLibraries.LuaExport("lua_rawget");
+        public static readonly IntPtr lua_rawgeti = NativeLibraries.LuaExport("lua_rawgeti");
+        public static readonly IntPtr lua_getmetatable = NativeLibraries.LuaExport("lua_getmetatable");
+        public static readonly IntPtr lua_tolstring = NativeLibraries.LuaExport("lua_tolstring");
+    }
+
     internal static int lua_upvalueindex(int i) => LUA_GLOBALSINDEX - i;
 
     [LibraryImport(Lib)] internal static partial IntPtr luaL_newstate();
     [LibraryImport(Lib)] internal static partial void luaL_openlibs(IntPtr L);
     [LibraryImport(Lib)] internal static partial void lua_close(IntPtr L);
 
-    [LibraryImport(Lib), SuppressGCTransition] internal static partial int lua_gettop(IntPtr L);
-    [LibraryImport(Lib), SuppressGCTransition] internal static partial void lua_settop(IntPtr L, int idx);
-    [LibraryImport(Lib), SuppressGCTransition] internal static partial void lua_pushvalue(IntPtr L, int idx);
-    [LibraryImport(Lib), SuppressGCTransition] internal static partial void lua_remove(IntPtr L, int idx);
-    [LibraryImport(Lib), SuppressGCTransition] internal static partial void lua_insert(IntPtr L, int idx);
-    [LibraryImport(Lib), SuppressGCTransition] internal static partial void lua_replace(IntPtr L, int idx);
-    [LibraryImport(Lib)] internal static partial int lua_checkstack(IntPtr L, int extra);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static int lua_gettop(IntPtr L) =>
+        ((delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int>)Api.lua_gettop)(L);
 
-    [LibraryImport(Lib), SuppressGCTransition] internal static partial int lua_type(IntPtr L, int idx);
-    [LibraryImport(Lib), SuppressGCTransition] internal static partial double lua_tonumber(IntPtr L, int idx);
-    [LibraryImport(Lib), SuppressGCTransition] internal static partial int lua_toboolean(IntPtr L, int idx);
-    [LibraryImport(Lib), SuppressGCTransition] internal static partial IntPtr lua_touserdata(IntPtr L, int idx);
-    [LibraryImport(Lib), SuppressGCTransition] internal static partial IntPtr lua_topointer(IntPtr L, int idx);
-    [LibraryImport(Lib), SuppressGCTransition] internal static partial IntPtr lua_tothread(IntPtr L, int idx);
-    [LibraryImport(Lib), SuppressGCTransition] internal static partial nuint lua_objlen(IntPtr L, int idx);
-    [LibraryImport(Lib), SuppressGCTransition] internal static partial int lua_rawequal(IntPtr L, int idx1, int idx2);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void lua_settop(IntPtr L, int idx) =>
+        ((delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, void>)Api.lua_settop)(L, idx);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void lua_pushvalue(IntPtr L, int idx) =>
+        ((delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, void>)Api.lua_pushvalue)(L, idx);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void lua_remove(IntPtr L, int idx) =>
+        ((delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, void>)Api.lua_remove)(L, idx);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void lua_insert(IntPtr L, int idx) =>
+        ((delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, void>)Api.lua_insert)(L, idx);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void lua_replace(IntPtr L, int idx) =>
+        ((delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, void>)Api.lua_replace)(L, idx);
+
+    /// <summary>Grows the stack when needed: a reallocation at most, no collection step and no Lua code.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static int lua_checkstack(IntPtr L, int extra) =>
+        ((delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int>)Api.lua_checkstack)(L, extra);
+
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static int lua_type(IntPtr L, int idx) =>
+        ((delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int>)Api.lua_type)(L, idx);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static double lua_tonumber(IntPtr L, int idx) =>
+        ((delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, double>)Api.lua_tonumber)(L, idx);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static int lua_toboolean(IntPtr L, int idx) =>
+        ((delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int>)Api.lua_toboolean)(L, idx);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static IntPtr lua_touserdata(IntPtr L, int idx) =>
+        ((delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, IntPtr>)Api.lua_touserdata)(L, idx);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static IntPtr lua_topointer(IntPtr L, int idx) =>
+        ((delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, IntPtr>)Api.lua_topointer)(L, idx);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static IntPtr lua_tothread(IntPtr L, int idx) =>
+        ((delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, IntPtr>)Api.lua_tothread)(L, idx);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static nuint lua_objlen(IntPtr L, int idx) =>
+        ((delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, nuint>)Api.lua_objlen)(L, idx);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static int lua_rawequal(IntPtr L, int idx1, int idx2) =>
+        ((delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int>)Api.lua_rawequal)(L, idx1, idx2);
+
 
     /// <summary>Converts numbers in place (allocating); use <see cref="lua_tolstring_string"/> for values known to be strings.</summary>
     [LibraryImport(Lib)] internal static partial byte* lua_tolstring(IntPtr L, int idx, out nuint len);
 
-    [LibraryImport(Lib, EntryPoint = "lua_tolstring"), SuppressGCTransition]
-    internal static partial byte* lua_tolstring_string(IntPtr L, int idx, out nuint len);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static byte* lua_tolstring_string(IntPtr L, int idx, out nuint len)
+    {
+        nuint n;
+        byte* s = ((delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, nuint*, byte*>)Api.lua_tolstring)(L, idx, &n);
+        len = n;
+        return s;
+    }
 
-    [LibraryImport(Lib), SuppressGCTransition] internal static partial void lua_pushnil(IntPtr L);
-    [LibraryImport(Lib), SuppressGCTransition] internal static partial void lua_pushnumber(IntPtr L, double n);
-    [LibraryImport(Lib), SuppressGCTransition] internal static partial void lua_pushboolean(IntPtr L, int b);
-    [LibraryImport(Lib), SuppressGCTransition] internal static partial void lua_pushlightuserdata(IntPtr L, IntPtr p);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void lua_pushnil(IntPtr L) =>
+        ((delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, void>)Api.lua_pushnil)(L);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void lua_pushnumber(IntPtr L, double n) =>
+        ((delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, double, void>)Api.lua_pushnumber)(L, n);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void lua_pushboolean(IntPtr L, int b) =>
+        ((delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, void>)Api.lua_pushboolean)(L, b);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void lua_pushlightuserdata(IntPtr L, IntPtr p) =>
+        ((delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, IntPtr, void>)Api.lua_pushlightuserdata)(L, p);
+
     [LibraryImport(Lib)] internal static partial void lua_pushlstring(IntPtr L, byte* s, nuint len);
     [LibraryImport(Lib)] internal static partial void lua_pushcclosure(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> fn, int n);
     [LibraryImport(Lib, EntryPoint = "lua_pushcclosure")] internal static partial void lua_pushcclosure_native(IntPtr L, IntPtr fn, int n);
 
-    [LibraryImport(Lib), SuppressGCTransition] internal static partial void lua_rawget(IntPtr L, int idx);
-    [LibraryImport(Lib), SuppressGCTransition] internal static partial void lua_rawgeti(IntPtr L, int idx, int n);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void lua_rawget(IntPtr L, int idx) =>
+        ((delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, void>)Api.lua_rawget)(L, idx);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void lua_rawgeti(IntPtr L, int idx, int n) =>
+        ((delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, void>)Api.lua_rawgeti)(L, idx, n);
+
     [LibraryImport(Lib)] internal static partial void lua_rawset(IntPtr L, int idx);
     [LibraryImport(Lib)] internal static partial void lua_rawseti(IntPtr L, int idx, int n);
     [LibraryImport(Lib)] internal static partial void lua_createtable(IntPtr L, int narr, int nrec);
     [LibraryImport(Lib)] internal static partial IntPtr lua_newuserdata(IntPtr L, nuint size);
-    [LibraryImport(Lib), SuppressGCTransition] internal static partial int lua_getmetatable(IntPtr L, int idx);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static int lua_getmetatable(IntPtr L, int idx) =>
+        ((delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int>)Api.lua_getmetatable)(L, idx);
+
     [LibraryImport(Lib)] internal static partial int lua_setmetatable(IntPtr L, int idx);
     [LibraryImport(Lib)] internal static partial int lua_next(IntPtr L, int idx);
 
@@ -97,6 +199,12 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Lib)] internal static partial int luaL_ref(IntPtr L, int t);
     [LibraryImport(Lib)] internal static partial void luaL_unref(IntPtr L, int t, int r);
     [LibraryImport(Lib)] internal static partial int luaL_loadbufferx(IntPtr L, byte* buff, nuint size, byte* name, byte* mode);
+
+    /// <summary>Pushes "chunk:line: " of the function at <paramref name="level"/> (1: the caller of the running C function), or "".</summary>
+    [LibraryImport(Lib)] internal static partial void luaL_where(IntPtr L, int level);
+
+    /// <summary>Pushes <paramref name="msg"/> followed by the stack traceback of <paramref name="L1"/> from <paramref name="level"/>.</summary>
+    [LibraryImport(Lib)] internal static partial void luaL_traceback(IntPtr L, IntPtr L1, byte* msg, int level);
 
     internal static void lua_pop(IntPtr L, int n) => lua_settop(L, -n - 1);
 

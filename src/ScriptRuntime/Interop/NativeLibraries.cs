@@ -29,6 +29,9 @@ internal static partial class NativeLibraries
     /// <summary>Makes sure the resolver is installed before the first Lua call.</summary>
     internal static void EnsureLoaded() => _ = LuaJit.Value;
 
+    /// <summary>The address of a LuaJIT export.</summary>
+    internal static IntPtr LuaExport(string name) => NativeLibrary.GetExport(LuaJit.Value, name);
+
     /// <summary>The address of a lua_CFunction exported by cjson ("luaopen_cjson", "luaopen_cjson_safe").</summary>
     internal static IntPtr CJsonExport(string name)
     {
