@@ -13,6 +13,8 @@ public sealed class LuaBinderTests
         using var t = new BoundState();
         Assert.Equal(0, t.Vm.OpenTableCount);
         Assert.Equal(0, t.Vm.GetTop());
-        Assert.Contains(log.Messages, m => m.StartsWith("Register lua type cost time: ", StringComparison.Ordinal));
+        var line = Assert.Single(log.Messages, m => m.StartsWith("Register lua type cost time: ", StringComparison.Ordinal));
+        float seconds = float.Parse(line["Register lua type cost time: ".Length..], System.Globalization.CultureInfo.CurrentCulture);
+        Assert.InRange(seconds, float.Epsilon, 5f);
     }
 }

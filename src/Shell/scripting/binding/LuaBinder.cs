@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using scenelib;
 using ScriptBinding.Framework;
 using ScriptBinding.Packages;
@@ -15,7 +16,8 @@ public static partial class LuaBinder
 {
     public static void Bind(LuaVm vm)
     {
-        float start = Time.RealtimeSinceStartup;
+        // The engine clock only moves between frames, so the cost is taken from a stopwatch.
+        long start = Stopwatch.GetTimestamp();
 
         vm.OpenModule();
         BindGlobalTable(vm);
@@ -61,7 +63,7 @@ public static partial class LuaBinder
         BindDeferred(vm);
         vm.ClosePreloadTable();
 
-        Log.Info(string.Format("Register lua type cost time: {0}", Time.RealtimeSinceStartup - start));
+        Log.Info(string.Format("Register lua type cost time: {0}", (float)Stopwatch.GetElapsedTime(start).TotalSeconds));
     }
 
     private static void BindFramework(LuaVm vm)
