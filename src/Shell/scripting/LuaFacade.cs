@@ -1,5 +1,6 @@
 using Framework.GameCore;
 using scenelib;
+using ScriptBinding;
 using ScriptRuntime;
 using ScriptRuntime.Looping;
 using ScriptRuntime.Routines;

@@ -35,7 +35,7 @@ public static class LuaGlobal
         {
             string persistentRoot = Application.PersistentDataPath.TrimEnd('/') + "/" + appName.ToLowerInvariant() + "/";
             if (Application.Platform is not (RuntimePlatform.Android or RuntimePlatform.IPhonePlayer)) return persistentRoot;
-            var versionFile = Path.Combine(Application.PackagedDataPath, "res_version.txt");
+            var versionFile = SteamingBundleRootPath + "res_version.txt";
             if (!File.Exists(versionFile)) return persistentRoot;
             string? firstLine;
             using (var reader = new StreamReader(versionFile)) firstLine = reader.ReadLine();
@@ -44,8 +44,8 @@ public static class LuaGlobal
         }
     }
 
-    /// <summary>The root of the packaged files, ending in "/".</summary>
-    public static string SteamingBundleRootPath => Application.PackagedDataPath.TrimEnd('/') + "/";
+    /// <summary>The root of the packaged game files ("StreamingAssets" in the packaged root), ending in "/".</summary>
+    public static string SteamingBundleRootPath => Application.PackagedDataPath.TrimEnd('/') + "/StreamingAssets/";
 
     /// <summary>The name of a game's bundle manifest and the folder of its file list on the CDN, on every platform.</summary>
     public static string ManifestName => "Android";

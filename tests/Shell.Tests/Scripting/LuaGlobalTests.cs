@@ -18,7 +18,7 @@ public class LuaGlobalTests : IDisposable
     {
         Application.PersistentDataPath = Path.Combine(_root, "user");
         Application.PackagedDataPath = Path.Combine(_root, "packaged");
-        Directory.CreateDirectory(Application.PackagedDataPath);
+        Directory.CreateDirectory(Path.Combine(Application.PackagedDataPath, "StreamingAssets"));
     }
 
     public void Dispose()
@@ -31,13 +31,15 @@ public class LuaGlobalTests : IDisposable
         Directory.Delete(_root, recursive: true);
     }
 
+    private static string VersionFile => Path.Combine(Application.PackagedDataPath, "StreamingAssets", "res_version.txt");
+
     private string UserRoot(string name) => Path.Combine(_root, "user") + "/" + name + "/";
 
     [Fact]
     public void On_the_desktop_the_data_root_is_the_per_user_folder_named_after_the_app_in_lower_case()
     {
         LuaGlobal.appName = "Com.Brannock.HexWillow";
-        File.WriteAllText(Path.Combine(Application.PackagedDataPath, "res_version.txt"), "1.0.0\n");
+        File.WriteAllText(VersionFile, "1.0.0\n");
         Global.resourceVersion = "1.0.0";
         foreach (var platform in new[] { RuntimePlatform.LinuxPlayer, RuntimePlatform.WindowsPlayer, RuntimePlatform.OSXPlayer })
         {
@@ -56,16 +58,16 @@ public class LuaGlobalTests : IDisposable
     {
         Application.Platform = RuntimePlatform.Android;
         LuaGlobal.appName = "cn.kv.proj";
-        if (versionFile != null) File.WriteAllText(Path.Combine(Application.PackagedDataPath, "res_version.txt"), versionFile);
+        if (versionFile != null) File.WriteAllText(VersionFile, versionFile);
         Global.resourceVersion = resourceVersion;
-        Assert.Equal(packaged ? Application.PackagedDataPath + "/" : UserRoot("cn.kv.proj"), LuaGlobal.DataPath);
+        Assert.Equal(packaged ? Application.PackagedDataPath + "/StreamingAssets/" : UserRoot("cn.kv.proj"), LuaGlobal.DataPath);
     }
 
     [Fact]
     public void Fixed_names_and_the_packaged_root()
     {
         Assert.Equal("Android", LuaGlobal.ManifestName);
-        Assert.Equal(Application.PackagedDataPath + "/", LuaGlobal.SteamingBundleRootPath);
+        Assert.Equal(Application.PackagedDataPath + "/StreamingAssets/", LuaGlobal.SteamingBundleRootPath);
         Assert.EndsWith("/Android/Lua", LuaGlobal.LuaResDir);
     }
 
