@@ -3,7 +3,7 @@ using scenelib.EventSystems;
 namespace scenelib.UI;
 
 /// <summary>Sizes its own rect transform to the min or preferred size its layout elements report.</summary>
-public class ContentSizeFitter : UIBehaviour, ILayoutSelfController
+public class ContentSizeFitter : LayoutController, ILayoutSelfController
 {
     public enum FitMode { Unconstrained = 0, MinSize = 1, PreferredSize = 2 }
 
@@ -12,8 +12,6 @@ public class ContentSizeFitter : UIBehaviour, ILayoutSelfController
 
     public FitMode HorizontalFit { get => _horizontalFit; set { if (_horizontalFit == value) return; _horizontalFit = value; SetDirty(); } }
     public FitMode VerticalFit { get => _verticalFit; set { if (_verticalFit == value) return; _verticalFit = value; SetDirty(); } }
-
-    public RectTransform RectTransform => (RectTransform)Transform;
 
     public virtual void SetLayoutHorizontal() => Fit(0, _horizontalFit);
 
@@ -25,31 +23,5 @@ public class ContentSizeFitter : UIBehaviour, ILayoutSelfController
         var rt = RectTransform;
         float size = mode == FitMode.MinSize ? LayoutUtility.GetMinSize(rt, axis) : LayoutUtility.GetPreferredSize(rt, axis);
         rt.SetSizeWithCurrentAnchors((RectTransform.Axis)axis, size);
-    }
-
-    protected void SetDirty()
-    {
-        if (!IsActive() || CanvasUpdateRegistry.IsRebuildingLayout) return;
-        LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
-    }
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        SetDirty();
-    }
-
-    protected override void OnDisable()
-    {
-        LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
-        base.OnDisable();
-    }
-
-    protected override void OnRectTransformDimensionsChange() => SetDirty();
-
-    internal override void RunAwake()
-    {
-        if (SceneObject.Transform is not scenelib.RectTransform) SceneObject.AddComponent<RectTransform>();
-        base.RunAwake();
     }
 }

@@ -7,7 +7,7 @@ namespace scenelib.UI;
 /// Base of the components that place their children: collects the active children that take part in layout, answers
 /// the layout sizes it computed for itself, and sets a child's position and size along one axis.
 /// </summary>
-public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
+public abstract class LayoutGroup : LayoutController, ILayoutElement, ILayoutGroup
 {
     private RectOffset _padding = new();
     private TextAnchor _childAlignment = TextAnchor.UpperLeft;
@@ -25,8 +25,6 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
         get => _childAlignment;
         set { if (_childAlignment == value) return; _childAlignment = value; SetDirty(); }
     }
-
-    public RectTransform RectTransform => (RectTransform)Transform;
 
     protected List<RectTransform> RectChildren => _rectChildren;
 
@@ -96,32 +94,6 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
         if (size.HasValue) child.SizeDelta = axis == 0 ? delta with { X = s } : delta with { Y = s };
         var p = child.AnchoredPosition;
         child.AnchoredPosition = axis == 0 ? p with { X = position + s * child.Pivot.X } : p with { Y = -position - s * (1 - child.Pivot.Y) };
-    }
-
-    protected void SetDirty()
-    {
-        if (!IsActive() || CanvasUpdateRegistry.IsRebuildingLayout) return;
-        LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
-    }
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        SetDirty();
-    }
-
-    protected override void OnDisable()
-    {
-        LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
-        base.OnDisable();
-    }
-
-    protected override void OnRectTransformDimensionsChange() => SetDirty();
-
-    internal override void RunAwake()
-    {
-        if (SceneObject.Transform is not scenelib.RectTransform) SceneObject.AddComponent<RectTransform>();
-        base.RunAwake();
     }
 
     protected internal override void OnCloned()
