@@ -51,6 +51,18 @@ public sealed class EffectsRenderer
         SpritesDrawn = 0;
         ParticlesDrawn = 0;
         SegmentsDrawn = 0;
+        var camera = Camera.Main;
+        if (camera != null)
+        {
+            Camera.RaisePreCull(camera);
+            Camera.RaisePreRender(camera);
+        }
+        DrawWorld();
+        if (camera != null) Camera.RaisePostRender(camera);
+    }
+
+    private void DrawWorld()
+    {
         var registry = EffectRegistry.Current;
         DrawSprites(registry.Sprites);
         foreach (var system in registry.Systems)

@@ -4,7 +4,7 @@ using System.Diagnostics.CodeAnalysis;
 namespace scenelib;
 
 /// <summary>Application identity, data roots, frame rate, focus, quit and opening web pages.</summary>
-public static class Application
+public static partial class Application
 {
     private static string _identifier = "com.shell.game";
     private static string? _persistentDataPath;

@@ -6,7 +6,7 @@ namespace scenelib;
 /// An encoded sound (WAV, Ogg Vorbis or MP3). Decoding and playback belong to the audio system; the clip only
 /// keeps the bytes, their format and the duration where the header tells it.
 /// </summary>
-public sealed class AudioClip : Object
+public sealed partial class AudioClip : Object
 {
     public AudioClip(string name, byte[] encodedData)
     {

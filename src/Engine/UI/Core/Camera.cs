@@ -31,6 +31,22 @@ public sealed class Camera : Behaviour
 
     public int CullingMask { get; set; } = -1;
 
+    /// <summary>The callback of the camera events, given the camera that is about to draw or has drawn.</summary>
+    public delegate void CameraCallback(Camera cam);
+
+    /// <summary>Raised before a camera culls the world it is about to draw.</summary>
+    public static event CameraCallback? OnPreCull;
+
+    /// <summary>Raised before a camera draws the world.</summary>
+    public static event CameraCallback? OnPreRender;
+
+    /// <summary>Raised after a camera has drawn the world.</summary>
+    public static event CameraCallback? OnPostRender;
+
+    internal static void RaisePreCull(Camera cam) => EngineCallbacks.Raise(OnPreCull, h => h(cam), "Camera.OnPreCull");
+    internal static void RaisePreRender(Camera cam) => EngineCallbacks.Raise(OnPreRender, h => h(cam), "Camera.OnPreRender");
+    internal static void RaisePostRender(Camera cam) => EngineCallbacks.Raise(OnPostRender, h => h(cam), "Camera.OnPostRender");
+
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? Main
     {

@@ -19,13 +19,16 @@ public sealed class Canvas : Behaviour
         CreationOrder = Interlocked.Increment(ref _nextCreation);
     }
 
+    /// <summary>The callback of <see cref="WillRender"/>.</summary>
+    public delegate void WillRenderCanvases();
+
     /// <summary>Raised every frame just before the canvases are drawn, after dirty layouts and meshes were rebuilt.</summary>
-    public static event Action? WillRenderCanvases;
+    public static event WillRenderCanvases? WillRender;
 
     /// <summary>Brings every dirty layout and mesh up to date now.</summary>
     public static void ForceUpdateCanvases() => CanvasUpdateRegistry.PerformUpdate();
 
-    internal static void RaiseWillRenderCanvases() => WillRenderCanvases?.Invoke();
+    internal static void RaiseWillRenderCanvases() => EngineCallbacks.Raise(WillRender, static h => h(), "Canvas.WillRender");
 
     internal long CreationOrder { get; private set; }
 

@@ -65,6 +65,7 @@ public sealed class LayoutRebuilder : ICanvasElement
         Control(root, horizontal: true);
         CalculateInputs(root, horizontal: false);
         Control(root, horizontal: false);
+        RectTransform.RaiseDrivenPropertiesReapplied(root);
     }
 
     private static void CalculateInputs(RectTransform rect, bool horizontal)

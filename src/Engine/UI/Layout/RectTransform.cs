@@ -12,6 +12,15 @@ public class RectTransform : Transform
 
     public enum Axis { Horizontal = 0, Vertical = 1 }
 
+    /// <summary>The callback of <see cref="DrivenPropertiesReapplied"/>.</summary>
+    public delegate void ReapplyDrivenProperties(RectTransform driven);
+
+    /// <summary>Raised with a layout root once the layout controllers under it have reapplied the properties they drive.</summary>
+    public static event ReapplyDrivenProperties? DrivenPropertiesReapplied;
+
+    internal static void RaiseDrivenPropertiesReapplied(RectTransform root) =>
+        EngineCallbacks.Raise(DrivenPropertiesReapplied, h => h(root), "RectTransform.DrivenPropertiesReapplied");
+
     private Vector2 _anchorMin = new(0.5f, 0.5f);
     private Vector2 _anchorMax = new(0.5f, 0.5f);
     private Vector2 _anchoredPosition;
