@@ -1,5 +1,6 @@
 using System.Numerics;
 using Framework.Events;
+using Platform.WebSockets;
 using scenelib;
 using scenelib.Events;
 using scenelib.UI;
@@ -78,6 +79,14 @@ public static partial class DelegateFactory
         // spawn pools
         Returns<SceneObject, Vector3, Quaternion, SceneObject, SpawnPool.InstantiateDelegate>(a => a.Call, a => a.CallWithSelf);
         Void<SceneObject, SpawnPool.DestroyDelegate>(a => a.Call, a => a.CallWithSelf);
+        // WebSocket client
+        Void<WebSocket, OnWebSocketOpenDelegate>(a => a.Call, a => a.CallWithSelf);
+        Void<WebSocket, string, OnWebSocketMessageDelegate>(a => a.Call, a => a.CallWithSelf);
+        Void<WebSocket, byte[], OnWebSocketBinaryDelegate>(a => a.Call, a => a.CallWithSelf);
+        Void<WebSocket, ushort, string, OnWebSocketClosedDelegate>(a => a.Call, a => a.CallWithSelf);
+        Void<WebSocket, Exception, OnWebSocketErrorDelegate>(a => a.Call, a => a.CallWithSelf);
+        Void<WebSocket, string, OnWebSocketErrorDescriptionDelegate>(a => a.Call, a => a.CallWithSelf);
+        Void<WebSocket, WebSocketFrame, OnWebSocketIncompleteFrameDelegate>(a => a.Call, a => a.CallWithSelf);
         // touch gestures
         Void<Gesture, GestureRecognizer.CancelHandler>(a => a.Call, a => a.CallWithSelf);
         Void<Gesture, GestureRecognizer.TwoFingerCancelHandler>(a => a.Call, a => a.CallWithSelf);

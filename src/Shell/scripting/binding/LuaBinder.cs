@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using scenelib;
+using Platform.WebSockets;
 using ScriptBinding.Framework;
+using ScriptBinding.Network;
 using ScriptBinding.Packages;
 using ScriptRuntime;
 using ScriptRuntime.Delegates;
@@ -39,6 +41,14 @@ public static partial class LuaBinder
         vm.OpenModule("Framework");
         vm.OpenModule("Network");
         vm.OpenModule("WebSocket");
+        WebSocketBinding.Register(vm);
+        vm.BindFunction("OnWebSocketOpenDelegate", Constructor<OnWebSocketOpenDelegate>);
+        vm.BindFunction("OnWebSocketMessageDelegate", Constructor<OnWebSocketMessageDelegate>);
+        vm.BindFunction("OnWebSocketBinaryDelegate", Constructor<OnWebSocketBinaryDelegate>);
+        vm.BindFunction("OnWebSocketClosedDelegate", Constructor<OnWebSocketClosedDelegate>);
+        vm.BindFunction("OnWebSocketErrorDelegate", Constructor<OnWebSocketErrorDelegate>);
+        vm.BindFunction("OnWebSocketErrorDescriptionDelegate", Constructor<OnWebSocketErrorDescriptionDelegate>);
+        vm.BindFunction("OnWebSocketIncompleteFrameDelegate", Constructor<OnWebSocketIncompleteFrameDelegate>);
         vm.CloseModule();
         vm.CloseModule();
         vm.CloseModule();

@@ -1,0 +1,55 @@
+using System.Net.WebSockets;
+using Platform.WebSockets;
+using WebSocket = Platform.WebSockets.WebSocket;
+
+namespace Shell.Tests.Binding;
+
+[Collection(Core.ProcessStateCollection.Name)]
+public sealed class WebSocketBindingTests
+{
+    private const string Module = "Framework.Network.WebSocket.";
+
+    [Fact]
+    public void The_event_delegate_constructors_hand_every_argument_to_the_script_in_order()
+    {
+        using var t = new BoundState();
+        var ws = new WebSocket("ws://127.0.0.1:1/");
+        var error = new WebSocketException("refused");
+        var frame = new WebSocketFrame(WebSocketMessageType.Text, [1, 2]);
+        byte[] data = [7, 8, 9];
+        var cases = new (string Constructor, Action<Delegate> Invoke, object?[] Expected)[]
+        {
+            ("OnWebSocketOpenDelegate", d => ((OnWebSocketOpenDelegate)d)(ws), [ws]),
+            ("OnWebSocketMessageDelegate", d => ((OnWebSocketMessageDelegate)d)(ws, "hi"), [ws, "hi"]),
+            ("OnWebSocketBinaryDelegate", d => ((OnWebSocketBinaryDelegate)d)(ws, data), [ws, data]),
+            ("OnWebSocketClosedDelegate", d => ((OnWebSocketClosedDelegate)d)(ws, 4001, "bye"), [ws, 4001.0, "bye"]),
+            ("OnWebSocketErrorDelegate", d => ((OnWebSocketErrorDelegate)d)(ws, error), [ws, error]),
+            ("OnWebSocketErrorDescriptionDelegate", d => ((OnWebSocketErrorDescriptionDelegate)d)(ws, "refused"), [ws, "refused"]),
+            ("OnWebSocketIncompleteFrameDelegate", d => ((OnWebSocketIncompleteFrameDelegate)d)(ws, frame), [ws, frame]),
+        };
+        foreach (var (constructor, invoke, expected) in cases)
+        {
+            // A function of its own per type: one function's adapter serves one signature.
+            invoke((Delegate)t.Eval($"return {Module}{constructor}(function(...) got = {{ n = select('#', ...), ... }} end)")!);
+
+            Assert.Equal((double)expected.Length, t.Eval("return got.n"));
+            for (int i = 0; i < expected.Length; i++)
+                Assert.Equal(expected[i], t.Eval($"return got[{i + 1}]"));
+        }
+    }
+
+    [Fact]
+    public void Scripts_make_a_client_for_a_ws_address_only_and_nothing_is_sent_before_it_opens()
+    {
+        using var t = new BoundState();
+
+        Assert.Contains("Not a WebSocket address", t.Fail($"{Module}WebSocket.New('http://127.0.0.1/')").Message);
+        t.Run($"ws = {Module}WebSocket.New('ws://127.0.0.1:1/chat')");
+        Assert.Equal("ws://127.0.0.1:1/chat", t.Eval("return ws.Url"));
+        Assert.Equal(false, t.Eval("return ws.IsOpen"));
+        Assert.Equal(false, t.Eval("return ws:Send('early')"));
+        Assert.Contains("close code", t.Fail("ws:Close(70000, 'x')").Message);
+        t.Run("ws:Close()");
+        Assert.Contains("already been opened", t.Fail("ws:Open()").Message);
+    }
+}
