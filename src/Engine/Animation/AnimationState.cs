@@ -1,7 +1,7 @@
 namespace scenelib;
 
 /// <summary>The playback of one clip by an <see cref="Animation"/>: its time, speed, wrap mode and whether it plays.</summary>
-public sealed class AnimationState
+public sealed class AnimationState : TrackedReference
 {
     internal AnimationState(string name, AnimationClip clip)
     {

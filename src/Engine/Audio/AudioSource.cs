@@ -5,7 +5,7 @@ namespace scenelib;
 /// seconds, and play, stop, pause and unpause. Each source has its own voice on the audio device, so many sources can
 /// play one clip at once. Disabling the source stops it.
 /// </summary>
-public sealed class AudioSource : ScriptBehaviour
+public sealed class AudioSource : AudioBehaviour
 {
     private AudioClip? _clip;
     private IAudioVoice? _voice;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace scenelib;
 
 /// <summary>A line through points, with a width and a colour that run from its start to its end.</summary>
-public sealed class LineRenderer : ScriptBehaviour
+public sealed class LineRenderer : Renderer
 {
     private List<Vector3> _positions = new();
 

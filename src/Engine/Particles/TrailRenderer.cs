@@ -6,7 +6,7 @@ namespace scenelib;
 /// A fading ribbon behind a moving object: the object's world position is recorded each frame (when it moved at least
 /// <see cref="MinVertexDistance"/>) and points older than <see cref="Time"/> seconds are dropped.
 /// </summary>
-public sealed class TrailRenderer : ScriptBehaviour
+public sealed class TrailRenderer : Renderer
 {
     private List<(Vector3 Position, float Born)> _points = new();
 

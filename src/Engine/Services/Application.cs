@@ -57,6 +57,9 @@ public static partial class Application
 
     public static bool IsFocused { get; internal set; } = true;
 
+    /// <summary>The user's language, read from the locale at start; settable for tests.</summary>
+    public static SystemLanguage SystemLanguage { get; set; } = SystemLocale.FromEnvironment();
+
     /// <summary>Set by <see cref="Quit"/>; the host ends the loop at the end of the frame.</summary>
     public static bool IsQuitRequested { get; private set; }
 

@@ -9,6 +9,9 @@ public static class Screen
     /// <summary>Seconds of idleness before the screen may sleep, or a <see cref="scenelib.SleepTimeout"/> value.</summary>
     public static int SleepTimeout { get; set; } = scenelib.SleepTimeout.SystemSetting;
 
+    /// <summary>A desktop window does not turn: this is the orientation asked for, landscape until set.</summary>
+    public static ScreenOrientation Orientation { get; set; } = ScreenOrientation.LandscapeLeft;
+
     /// <summary>Called by the host when the surface is created or resized.</summary>
     internal static void SetSize(int width, int height)
     {

@@ -5,7 +5,7 @@ namespace scenelib;
 /// per <see cref="scenelib.Sprite.PixelsPerUnit"/> sprite pixels. Drawn by <see cref="EffectsRenderer"/>, beneath the
 /// particles, lines and trails.
 /// </summary>
-public sealed class SpriteRenderer : Behaviour
+public sealed class SpriteRenderer : Renderer
 {
     private Sprite? _sprite;
 
@@ -25,11 +25,9 @@ public sealed class SpriteRenderer : Behaviour
     /// <summary>Mirrors the sprite across the horizontal line through its pivot.</summary>
     public bool FlipY { get; set; }
 
-    /// <summary>Higher orders draw over lower ones; equal orders draw in the order they were enabled.</summary>
-    public int SortingOrder { get; set; }
-
     internal override void OnEnabledInHierarchyChanged(bool enabledNow)
     {
+        base.OnEnabledInHierarchyChanged(enabledNow);
         var sprites = EffectRegistry.Current.Sprites;
         if (enabledNow) sprites.Add(this);
         else sprites.Remove(this);

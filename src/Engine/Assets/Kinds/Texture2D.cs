@@ -6,7 +6,7 @@ namespace scenelib;
 /// An RGBA32 image kept in memory (rows top to bottom, as decoded) and uploaded to a render device on demand.
 /// The texture owns its device copy: <see cref="Upload"/> creates or refreshes it, destruction deletes it.
 /// </summary>
-public sealed class Texture2D : Object
+public sealed class Texture2D : Texture
 {
     private byte[] _pixels;
     private IRenderDevice? _device;
@@ -28,9 +28,6 @@ public sealed class Texture2D : Object
         Height = height;
         _pixels = rgba32;
     }
-
-    public int Width { get; private set; }
-    public int Height { get; private set; }
 
     /// <summary>Bumped by <see cref="Apply"/> and <see cref="LoadImage"/>, so the device copy is refreshed.</summary>
     public int Version { get; private set; }
