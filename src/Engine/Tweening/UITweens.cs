@@ -4,7 +4,7 @@ using Stagecraft.UIEffects;
 
 namespace Stagecraft.Tweening;
 
-/// <summary>Tweens of UI graphics, canvas groups and colour effects; the component is their target.</summary>
+/// <summary>Tweens of UI graphics, canvas groups, colour and shiny effects; the component is their target.</summary>
 public static class UITweens
 {
     public static Tweener<Color> ColorTo(this Graphic graphic, Color end, float duration) =>
@@ -19,4 +19,8 @@ public static class UITweens
 
     public static Tweener<float> ColorFactorTo(this ColorEffect effect, float end, float duration) =>
         Tweens.To(() => effect.ColorFactor, f => effect.ColorFactor = f, end, duration).SetTarget(effect);
+
+    /// <summary>Sweeps a shiny effect's band to <paramref name="end"/> (0 before the graphic, 1 past it).</summary>
+    public static Tweener<float> LocationTo(this ShinyEffect effect, float end, float duration) =>
+        Tweens.To(() => effect.Location, l => effect.Location = l, end, duration).SetTarget(effect);
 }

@@ -7,7 +7,7 @@ namespace Stagecraft.UIEffects;
 /// Tints the graphic on its object: each vertex colour moves towards the effect colour by <see cref="ColorFactor"/>
 /// (0 leaves it, 1 applies the effect fully), in the chosen <see cref="Mode"/>. Alpha is kept.
 /// </summary>
-public sealed class ColorEffect : BaseMeshEffect
+public sealed class ColorEffect : BaseMaterialEffect
 {
     private Color _effectColor = Color.White;
     private float _colorFactor = 1f;
@@ -16,38 +16,23 @@ public sealed class ColorEffect : BaseMeshEffect
     public Color EffectColor
     {
         get => _effectColor;
-        set { if (_effectColor == value) return; _effectColor = value; Graphic?.SetVerticesDirty(); }
+        set => Set(ref _effectColor, value);
     }
 
     /// <summary>0 to 1.</summary>
     public float ColorFactor
     {
         get => _colorFactor;
-        set
-        {
-            float v = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
-            if (_colorFactor == v) return;
-            _colorFactor = v;
-            Graphic?.SetVerticesDirty();
-        }
+        set => Set(ref _colorFactor, Clamp01(value));
     }
 
     public ColorEffectMode Mode
     {
         get => _mode;
-        set { if (_mode == value) return; _mode = value; Graphic?.SetVerticesDirty(); }
+        set => Set(ref _mode, value);
     }
 
-    public override void ModifyMesh(MeshBuilder builder)
-    {
-        if (!IsActive()) return;
-        for (int i = 0; i < builder.VertexCount; i++)
-        {
-            var v = builder.ReadVertex(i);
-            v.Color = Apply(v.Color);
-            builder.WriteVertex(v, i);
-        }
-    }
+    protected override Color32 Recolor(in UIVertex vertex) => Apply(vertex.Color);
 
     /// <summary>One vertex colour with the effect applied.</summary>
     public Color32 Apply(Color32 vertex)

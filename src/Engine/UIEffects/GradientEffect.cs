@@ -8,7 +8,7 @@ namespace Stagecraft.UIEffects;
 /// vertically, overriding, adding to or multiplying the vertex colours. <see cref="Offset"/> (-1 to 1) shifts the
 /// gradient along its axis by that share of the mesh's size.
 /// </summary>
-public sealed class GradientEffect : BaseMeshEffect
+public sealed class GradientEffect : scenelib.UI.BaseMeshEffect
 {
     private Gradient _gradient = new();
     private GradientDirection _direction = GradientDirection.Vertical;

@@ -13,7 +13,7 @@ namespace Platform.Tests.WebSockets;
 
 /// <summary>
 /// A Kestrel WebSocket server on 127.0.0.1 with one behaviour per path: /echo, /close (the server closes with 4001),
-/// /drop (the first message cuts the connection without a close frame), /burst (200 numbered messages, then a close), /big (one
+/// /deaf (never reads nor answers), /drop (the first message cuts the connection without a close frame), /burst (200 numbered messages, then a close), /big (one
 /// 40 000-byte text, then echo), /reject (403 instead of the upgrade) and /slow (the upgrade waits 3 s).
 /// </summary>
 public sealed class WebSocketTestServer : IAsyncLifetime
@@ -64,6 +64,9 @@ public sealed class WebSocketTestServer : IAsyncLifetime
         {
             case "/close":
                 await ws.CloseAsync((WebSocketCloseStatus)4001, "server says bye", aborted);
+                return;
+            case "/deaf":
+                await Task.Delay(Timeout.Infinite, aborted);
                 return;
             case "/drop":
                 await ws.ReceiveAsync(new byte[64], aborted);

@@ -177,6 +177,18 @@ public sealed class WebSocketTests : IClassFixture<WebSocketTestServer>, IDispos
     }
 
     [Fact]
+    public void A_server_that_never_answers_the_close_still_ends_with_a_closed_event()
+    {
+        var ws = Connect(_server.Url("/deaf"));
+        PumpUntilEvent("open");
+
+        ws.Close();
+        PumpUntilEvent("closed");
+
+        Assert.Equal(["open", "closed 1006 the closing handshake did not complete"], _events);
+    }
+
+    [Fact]
     public void A_long_message_arrives_whole_after_its_pieces_and_one_over_the_limit_is_refused()
     {
         var pieces = new List<WebSocketFrame>();

@@ -45,6 +45,14 @@ public static partial class DelegateFactory
         Void<string, EngineAction<string>>(a => a.Call, a => a.CallWithSelf);
         Void<int, EngineAction<int>>(a => a.Call, a => a.CallWithSelf);
         Returns<string, int, char, char, InputField.OnValidateInput>(a => a.Call, a => a.CallWithSelf);
+        Void<RectTransform, RectTransform.ReapplyDrivenProperties>(a => a.Call, a => a.CallWithSelf);
+        Void<Canvas.WillRenderCanvases>(a => a.Call, a => a.CallWithSelf);
+        Void<Camera, Camera.CameraCallback>(a => a.Call, a => a.CallWithSelf);
+        Void<string, bool, string, Application.AdvertisingIdentifierCallback>(a => a.Call, a => a.CallWithSelf);
+        Void<Application.LowMemoryCallback>(a => a.Call, a => a.CallWithSelf);
+        Void<string, string, LogLevel, Application.LogCallback>(a => a.Call, a => a.CallWithSelf);
+        Void<float[], AudioClip.PCMReaderCallback>(a => a.Call, a => a.CallWithSelf);
+        Void<int, AudioClip.PCMSetPositionCallback>(a => a.Call, a => a.CallWithSelf);
         // tweening
         Void<TweenCallback>(a => a.Call, a => a.CallWithSelf);
         Void<SceneObject, TweenCallback<SceneObject>>(a => a.Call, a => a.CallWithSelf);

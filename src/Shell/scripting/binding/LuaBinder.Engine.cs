@@ -141,6 +141,7 @@ public static partial class LuaBinder
         vm.OpenModule("Extensions");
         GradientEffectBinding.Register(vm);
         vm.OpenModule("Examples");
+        Packages.GradientExampleBinding.Register(vm);
         vm.CloseModule();
         vm.CloseModule();
         vm.OpenModule("Selectable");

@@ -66,6 +66,8 @@ public static partial class LuaBinder
         SequenceBinding.Register(vm);
         TweenerBinding.Register(vm);
         LoopTypeBinding.Register(vm);
+        PathModeBinding.Register(vm);
+        PathTypeBinding.Register(vm);
         RotateModeBinding.Register(vm);
         vm.BindFunction("TweenCallback", Constructor<TweenCallback>);
         vm.BindFunction("TweenCallback_scenelib_SceneObject", Constructor<TweenCallback<SceneObject>>);
@@ -78,6 +80,22 @@ public static partial class LuaBinder
         BindTweenAccessors(vm);
         vm.CloseModule();
         vm.CloseModule();
+    }
+
+    /// <summary>The recycling list view's namespace: the grid demo, then the list.</summary>
+    private static void BindListView(LuaVm vm)
+    {
+        ResponsiveGridDemoBinding.Register(vm);
+        ListViewBinding.Register(vm);
+    }
+
+    /// <summary>The UI colour-effect package's namespace: the effects, then their bases.</summary>
+    private static void BindUIEffects(LuaVm vm)
+    {
+        ColorEffectBinding.Register(vm);
+        ShinyEffectBinding.Register(vm);
+        BaseMaterialEffectBinding.Register(vm);
+        UIEffectsMeshEffectBinding.Register(vm);
     }
 
     private static void BindTweenAccessors(LuaVm vm)

@@ -54,10 +54,10 @@ public static partial class LuaBinder
         vm.CloseModule();
         vm.OpenModule("Stagecraft");
         vm.OpenModule("ListView");
-        ListViewBinding.Register(vm);
+        BindListView(vm);
         vm.CloseModule();
         vm.OpenModule("UIEffects");
-        ColorEffectBinding.Register(vm);
+        BindUIEffects(vm);
         vm.CloseModule();
         vm.OpenModule("Pooling");
         SpawnPoolBinding.Register(vm);
@@ -68,12 +68,16 @@ public static partial class LuaBinder
         vm.CloseModule();
         vm.CloseModule();
         vm.CloseModule();
+        vm.OpenModule("ScriptRuntime");
+        Runtime.InjectionStationBinding.Register(vm);
+        Runtime.InjectTypeBinding.Register(vm);
+        vm.CloseModule();
 
         vm.OpenPreloadTable();
         BindDeferred(vm);
         vm.ClosePreloadTable();
 
-        Log.Info(string.Format("Register lua type cost time: {0}", (float)Stopwatch.GetElapsedTime(start).TotalSeconds));
+        ScriptLogger.Log(string.Format("Register lua type cost time: {0}", (float)Stopwatch.GetElapsedTime(start).TotalSeconds));
     }
 
     private static void BindFramework(LuaVm vm)

@@ -1,4 +1,3 @@
-using scenelib.UI;
 using ScriptRuntime;
 using Stagecraft.UIEffects;
 
@@ -9,7 +8,7 @@ internal static class ColorEffectBinding
 {
     public static void Register(LuaVm vm)
     {
-        var c = ClassBuilder<ColorEffect>.Class(vm, typeof(BaseMeshEffect));
+        var c = ClassBuilder<ColorEffect>.Class(vm, typeof(BaseMaterialEffect));
         c.Var("effectColor", e => e.EffectColor, Arg.Color, (e, v) => e.EffectColor = v);
         c.Var("colorFactor", e => e.ColorFactor, Arg.Float, (e, v) => e.ColorFactor = v);
         c.Var("mode", e => e.Mode, Arg.Enum<ColorEffectMode>(), (e, v) => e.Mode = v);

@@ -20,6 +20,8 @@ internal static class TweensBinding
             4 when s.IsType<TweenGetter<System.Numerics.Vector2>>(1) => s.Return(Tweens.To(s.CheckDelegate<TweenGetter<System.Numerics.Vector2>>(1)!, s.CheckDelegate<TweenSetter<System.Numerics.Vector2>>(2)!, s.CheckVector2(3), s.CheckFloat(4))),
             _ => null,
         });
+        c.Overloaded("PathTo", s => Path(s, local: false));
+        c.Overloaded("LocalPathTo", s => Path(s, local: true));
         c.Function("Sequence", Tweens.Sequence);
         c.Overloaded("Kill", s => s.ArgCount switch
         {
@@ -41,5 +43,20 @@ internal static class TweensBinding
         c.StaticVar("defaultEase", () => Tweens.DefaultEase, Arg.Enum<Ease>(), v => Tweens.DefaultEase = v);
         c.StaticVar("defaultAutoKill", () => Tweens.DefaultAutoKill, Arg.Bool, v => Tweens.DefaultAutoKill = v);
         c.Close();
+    }
+
+    /// <summary>(transform, waypoints, duration[, pathType[, pathMode[, closed[, lookAhead]]]]) to a path tween.</summary>
+    private static int? Path(LuaStack s, bool local)
+    {
+        if (s.ArgCount is < 3 or > 7) return null;
+        var transform = s.CheckObject<Transform>(1)!;
+        var waypoints = s.CheckArray<System.Numerics.Vector3>(2)!;
+        float duration = s.CheckFloat(3);
+        var type = s.ArgCount >= 4 ? s.CheckEnum<PathType>(4) : PathType.Linear;
+        var mode = s.ArgCount >= 5 ? s.CheckEnum<PathMode>(5) : PathMode.Full3D;
+        var tween = local ? transform.LocalPathTo(waypoints, duration, type, mode) : transform.PathTo(waypoints, duration, type, mode);
+        if (s.ArgCount >= 6) tween.SetClosed(s.CheckBool(6));
+        if (s.ArgCount >= 7) tween.SetLookAt(s.CheckFloat(7));
+        return s.Return((Tween)tween);
     }
 }

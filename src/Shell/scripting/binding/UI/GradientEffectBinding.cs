@@ -1,4 +1,3 @@
-using scenelib.UI;
 using ScriptRuntime;
 using Stagecraft.UIEffects;
 
@@ -9,7 +8,7 @@ internal static class GradientEffectBinding
 {
     public static void Register(LuaVm vm)
     {
-        var c = ClassBuilder<GradientEffect>.Class(vm, typeof(BaseMeshEffect));
+        var c = ClassBuilder<GradientEffect>.Class(vm, typeof(scenelib.UI.BaseMeshEffect));
         c.Method("SetColorKeys", Arg.Color, Arg.Color, (g, start, end) => g.SetColorKeys(start, end));
         c.Method("Refresh", g => g.Refresh());
         c.Var("direction", g => g.Direction, Arg.Enum<GradientDirection>(), (g, v) => g.Direction = v);
