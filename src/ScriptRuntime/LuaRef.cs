@@ -29,6 +29,9 @@ public abstract class LuaRef : IDisposable
 
     public bool IsAlive => Reference > 0;
 
+    /// <summary>The reference held, without looking at the state (the caller checks it).</summary>
+    internal int RawReference => _reference;
+
     /// <summary>Gives back this handle's count; from another thread the release is queued for the main thread. Idempotent.</summary>
     public void Dispose()
     {

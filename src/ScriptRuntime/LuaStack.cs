@@ -41,8 +41,6 @@ public readonly struct LuaStack
     /// <summary>A number truncated toward zero; negative numbers give their 32-bit two's complement.</summary>
     public uint CheckUInt(int pos) => ValueCodec.ToUInt(ValueCodec.CheckNumber(State, pos));
 
-    public short CheckShort(int pos) => unchecked((short)ValueCodec.ToInt(ValueCodec.CheckNumber(State, pos)));
-
     public byte CheckByte(int pos) => unchecked((byte)ValueCodec.ToInt(ValueCodec.CheckNumber(State, pos)));
 
     /// <summary>A character from its code (low 16 bits).</summary>
@@ -108,7 +106,6 @@ public readonly struct LuaStack
         if (type == typeof(uint)) return CheckUInt(pos);
         if (type == typeof(long)) return CheckLong(pos);
         if (type == typeof(ulong)) return CheckULong(pos);
-        if (type == typeof(short)) return CheckShort(pos);
         if (type == typeof(byte)) return CheckByte(pos);
         if (type == typeof(char)) return CheckChar(pos);
         if (type == typeof(bool)) return CheckBool(pos);
@@ -171,9 +168,6 @@ public readonly struct LuaStack
         if (value == null) lua_pushnil(State);
         else PushString(State, value);
     }
-
-    /// <summary>Pushes bytes as a script string.</summary>
-    public void PushByteString(ReadOnlySpan<byte> bytes) => PushBytes(State, bytes);
 
     public void Push(Vector2 value) => Vm.PushVector2(State, value);
     public void Push(Vector3 value) => Vm.PushVector3(State, value);

@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text;
 using ScriptRuntime.Interop;
 using ScriptRuntime.Loading;
@@ -47,12 +46,20 @@ public sealed partial class LuaVm : IDisposable
         _main = luaL_newstate();
         if (_main == IntPtr.Zero) throw new ScriptError("cannot create a Lua state (out of memory)");
         _current = _main;
-        luaL_openlibs(_main);
-        InstallBoundary();
-        InstallReferenceTable();
-        InstallClassSupport();
-        InstallLoader();
-        lua_settop(_main, 0);
+        try
+        {
+            luaL_openlibs(_main);
+            InstallBoundary();
+            InstallReferenceTable();
+            InstallClassSupport();
+            InstallLoader();
+            lua_settop(_main, 0);
+        }
+        catch
+        {
+            Close();
+            throw;
+        }
     }
 
     public ScriptFileLoader Loader { get; }
@@ -187,17 +194,6 @@ public sealed partial class LuaVm : IDisposable
         finally { Exit(); }
     }
 
-    /// <summary>Bytes the virtual machine holds.</summary>
-    public long MemoryInUse
-    {
-        get
-        {
-            var L = Enter();
-            try { return (long)lua_gc(L, LUA_GCCOUNT, 0) * 1024 + lua_gc(L, LUA_GCCOUNTB, 0); }
-            finally { Exit(); }
-        }
-    }
-
     /// <summary>Closes the state. Inside a script call the close waits until the outermost call has returned.</summary>
     public void Dispose()
     {
@@ -305,10 +301,16 @@ public sealed partial class LuaVm : IDisposable
     /// lua_pcall with the traceback handler at <paramref name="handler"/>. On failure the stack is cut back to
     /// <paramref name="restoreTop"/> and a <see cref="ScriptError"/> carrying the kept host exception is thrown.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void ProtectedCall(IntPtr L, int nargs, int nresults, int handler, int restoreTop)
     {
         int status = lua_pcall(L, nargs, nresults, handler);
-        if (status == LUA_OK) return;
+        if (status != LUA_OK) ThrowCallError(L, status, restoreTop);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void ThrowCallError(IntPtr L, int status, int restoreTop)
+    {
         string message = ErrorText(L, -1, status);
         lua_settop(L, restoreTop);
         throw TakeError(message);

@@ -15,7 +15,6 @@ internal static unsafe partial class LuaNative
     private const string Lib = NativeLibraries.LuaLibraryName;
 
     internal const int LUA_REGISTRYINDEX = -10000;
-    internal const int LUA_ENVIRONINDEX = -10001;
     internal const int LUA_GLOBALSINDEX = -10002;
     internal const int LUA_MULTRET = -1;
 
@@ -32,15 +31,8 @@ internal static unsafe partial class LuaNative
     internal const int LUA_TCDATA = 10;
 
     internal const int LUA_OK = 0;
-    internal const int LUA_YIELD = 1;
-    internal const int LUA_ERRRUN = 2;
-    internal const int LUA_ERRSYNTAX = 3;
     internal const int LUA_ERRMEM = 4;
-    internal const int LUA_ERRERR = 5;
 
-    internal const int LUA_GCCOLLECT = 2;
-    internal const int LUA_GCCOUNT = 3;
-    internal const int LUA_GCCOUNTB = 4;
 
     /// <summary>Stack slots a C function may use without asking.</summary>
     internal const int LUA_MINSTACK = 20;
@@ -53,14 +45,12 @@ internal static unsafe partial class LuaNative
         public static readonly IntPtr lua_pushvalue = NativeLibraries.LuaExport("lua_pushvalue");
         public static readonly IntPtr lua_remove = NativeLibraries.LuaExport("lua_remove");
         public static readonly IntPtr lua_insert = NativeLibraries.LuaExport("lua_insert");
-        public static readonly IntPtr lua_replace = NativeLibraries.LuaExport("lua_replace");
         public static readonly IntPtr lua_checkstack = NativeLibraries.LuaExport("lua_checkstack");
         public static readonly IntPtr lua_type = NativeLibraries.LuaExport("lua_type");
         public static readonly IntPtr lua_tonumber = NativeLibraries.LuaExport("lua_tonumber");
         public static readonly IntPtr lua_toboolean = NativeLibraries.LuaExport("lua_toboolean");
         public static readonly IntPtr lua_touserdata = NativeLibraries.LuaExport("lua_touserdata");
         public static readonly IntPtr lua_topointer = NativeLibraries.LuaExport("lua_topointer");
-        public static readonly IntPtr lua_tothread = NativeLibraries.LuaExport("lua_tothread");
         public static readonly IntPtr lua_objlen = NativeLibraries.LuaExport("lua_objlen");
         public static readonly IntPtr lua_rawequal = NativeLibraries.LuaExport("lua_rawequal");
         public static readonly IntPtr lua_pushnil = NativeLibraries.LuaExport("lua_pushnil");
@@ -71,6 +61,7 @@ internal static unsafe partial class LuaNative
         public static readonly IntPtr lua_rawgeti = NativeLibraries.LuaExport("lua_rawgeti");
         public static readonly IntPtr lua_getmetatable = NativeLibraries.LuaExport("lua_getmetatable");
         public static readonly IntPtr lua_tolstring = NativeLibraries.LuaExport("lua_tolstring");
+        public static readonly IntPtr lua_pcall = NativeLibraries.LuaExport("lua_pcall");
     }
 
     internal static int lua_upvalueindex(int i) => LUA_GLOBALSINDEX - i;
@@ -99,10 +90,6 @@ internal static unsafe partial class LuaNative
     internal static void lua_insert(IntPtr L, int idx) =>
         ((delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, void>)Api.lua_insert)(L, idx);
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static void lua_replace(IntPtr L, int idx) =>
-        ((delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, void>)Api.lua_replace)(L, idx);
-
     /// <summary>Grows the stack when needed: a reallocation at most, no collection step and no Lua code.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static int lua_checkstack(IntPtr L, int extra) =>
@@ -128,10 +115,6 @@ internal static unsafe partial class LuaNative
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static IntPtr lua_topointer(IntPtr L, int idx) =>
         ((delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, IntPtr>)Api.lua_topointer)(L, idx);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static IntPtr lua_tothread(IntPtr L, int idx) =>
-        ((delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, IntPtr>)Api.lua_tothread)(L, idx);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static nuint lua_objlen(IntPtr L, int idx) =>
@@ -193,8 +176,10 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Lib)] internal static partial int lua_setmetatable(IntPtr L, int idx);
     [LibraryImport(Lib)] internal static partial int lua_next(IntPtr L, int idx);
 
-    [LibraryImport(Lib)] internal static partial int lua_pcall(IntPtr L, int nargs, int nresults, int errfunc);
-    [LibraryImport(Lib)] internal static partial int lua_gc(IntPtr L, int what, int data);
+    /// <summary>Runs Lua code, which may call back into managed code: an ordinary transition, through a direct pointer.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static int lua_pcall(IntPtr L, int nargs, int nresults, int errfunc) =>
+        ((delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int>)Api.lua_pcall)(L, nargs, nresults, errfunc);
 
     [LibraryImport(Lib)] internal static partial int luaL_ref(IntPtr L, int t);
     [LibraryImport(Lib)] internal static partial void luaL_unref(IntPtr L, int t, int r);
@@ -223,11 +208,6 @@ internal static unsafe partial class LuaNative
         }
         var bytes = System.Text.Encoding.UTF8.GetBytes(text);
         fixed (byte* p = bytes) lua_pushlstring(L, p, (nuint)bytes.Length);
-    }
-
-    internal static void PushBytes(IntPtr L, ReadOnlySpan<byte> bytes)
-    {
-        fixed (byte* p = bytes) lua_pushlstring(L, p == null ? (byte*)&p : p, (nuint)bytes.Length);
     }
 
     /// <summary>Reads the string at <paramref name="idx"/>; the value must be a string (not a number).</summary>

@@ -1,0 +1,56 @@
+using scenelib;
+using ScriptRuntime;
+using static ScriptBinding.StackResults;
+
+namespace ScriptBinding.Engine;
+
+/// <summary>scenelib.WebRequest: one HTTP exchange, sent with SendWebRequest and read once isDone.</summary>
+internal static class WebRequestBinding
+{
+    public static void Register(LuaVm vm)
+    {
+        var c = ClassBuilder<WebRequest>.Class(vm, null);
+        c.Overloaded("New", s => s.ArgCount switch
+        {
+            1 => s.Return(new WebRequest(s.CheckString(1)!, "GET", new DownloadHandlerBuffer())),
+            2 => s.Return(new WebRequest(s.CheckString(1)!, s.CheckString(2)!, new DownloadHandlerBuffer())),
+            _ => throw ScriptErrors.InvalidConstructorArguments(c.FullName),
+        });
+        c.Function("Get", Arg.String, url => WebRequest.Get(url!));
+        c.Overloaded("Post", s => s.ArgCount switch
+        {
+            2 => s.Return(WebRequest.Post(s.CheckString(1)!, s.CheckObject<WebForm>(2) ?? throw new ArgumentNullException("form"))),
+            3 => s.Return(WebRequest.Post(s.CheckString(1)!, s.CheckByteString(2) ?? throw new ArgumentNullException("body"), s.CheckString(3)!)),
+            _ => null,
+        });
+        c.Function("Put", Arg.String, Arg.ByteString, (url, body) => WebRequest.Put(url!, body!));
+        c.Function("GetTexture", Arg.String, url => WebRequest.GetTexture(url!));
+        c.Overloaded("GetAssetBundle", s => s.ArgCount switch
+        {
+            1 => s.Return(WebRequest.GetAssetBundle(s.CheckString(1)!)),
+            2 => s.Return(WebRequest.GetAssetBundle(s.CheckString(1)!, s.CheckUInt(2))),
+            _ => null,
+        });
+        c.Function("GetAudioClip", Arg.String, Arg.Enum<AudioFormat>(), (url, type) => WebRequest.GetAudioClip(url!, type));
+        c.Method("SetRequestHeader", Arg.String, Arg.String, (r, name, value) => r.SetRequestHeader(name!, value!));
+        c.Method("GetRequestHeader", Arg.String, (r, name) => r.GetRequestHeader(name!));
+        c.Method("GetResponseHeader", Arg.String, (r, name) => r.GetResponseHeader(name!));
+        c.Method("SendWebRequest", r => r.SendWebRequest());
+        c.Method("Abort", r => r.Abort());
+        c.Method("Dispose", r => r.Dispose());
+        c.Var("url", r => r.Url, Arg.String, (r, v) => r.Url = v!);
+        c.Var("method", r => r.Method, Arg.String, (r, v) => r.Method = v!);
+        c.Var("timeout", r => r.Timeout, Arg.Int, (r, v) => r.Timeout = v);
+        c.Var("isDone", r => r.IsDone);
+        c.Var("isNetworkError", r => r.IsNetworkError);
+        c.Var("isHttpError", r => r.IsHttpError);
+        c.Var("error", r => r.Error);
+        // Status codes fit a script number; the 64-bit form would reach scripts as boxed int64.
+        c.Var("responseCode", r => (int)r.ResponseCode);
+        c.Var("text", r => r.Text);
+        c.Var("texture", r => DownloadHandlerTexture.GetContent(r));
+        c.Var("assetBundle", r => DownloadHandlerAssetBundle.GetContent(r));
+        c.Var("audioClip", r => DownloadHandlerAudioClip.GetContent(r));
+        c.Close();
+    }
+}
