@@ -15,12 +15,15 @@ public static partial class LuaBinder
     {
         PageView_LuaBinding.Register(vm);
         ClipboardBinding.Register(vm);
+        Runtime.ScriptLoggerBinding.Register(vm);
+        Runtime.ScriptProfilerBinding.Register(vm);
     }
 
     /// <summary>The scenelib module: engine classes, then the nested modules of the UI toolkit, events and callbacks.</summary>
     private static void BindEngine(LuaVm vm)
     {
         RuntimePlatformBinding.Register(vm);
+        WebFormBinding.Register(vm);
         CanvasBinding.Register(vm);
         CanvasGroupBinding.Register(vm);
         RectOffsetBinding.Register(vm);
@@ -42,6 +45,7 @@ public static partial class LuaBinder
         TimeBinding.Register(vm);
         Texture2DBinding.Register(vm);
         ShaderBinding.Register(vm);
+        WebRequestBinding.Register(vm);
         ScreenBinding.Register(vm);
         CameraClearFlagsBinding.Register(vm);
         AudioClipBinding.Register(vm);
@@ -72,6 +76,7 @@ public static partial class LuaBinder
 
         vm.OpenModule("RectTransform");
         RectTransformEdgeBinding.Register(vm);
+        vm.BindFunction("ReapplyDrivenProperties", Constructor<RectTransform.ReapplyDrivenProperties>);
         vm.CloseModule();
 
         vm.OpenModule("ParticleSystem");
@@ -91,6 +96,22 @@ public static partial class LuaBinder
         vm.BindFunction("EngineAction_System_Numerics_Vector2", Constructor<EngineAction<System.Numerics.Vector2>>);
         vm.BindFunction("EngineAction_string", Constructor<EngineAction<string>>);
         vm.BindFunction("EngineAction_int", Constructor<EngineAction<int>>);
+        vm.CloseModule();
+
+        vm.OpenModule("Canvas");
+        vm.BindFunction("WillRenderCanvases", Constructor<Canvas.WillRenderCanvases>);
+        vm.CloseModule();
+        vm.OpenModule("Camera");
+        vm.BindFunction("CameraCallback", Constructor<Camera.CameraCallback>);
+        vm.CloseModule();
+        vm.OpenModule("Application");
+        vm.BindFunction("AdvertisingIdentifierCallback", Constructor<Application.AdvertisingIdentifierCallback>);
+        vm.BindFunction("LowMemoryCallback", Constructor<Application.LowMemoryCallback>);
+        vm.BindFunction("LogCallback", Constructor<Application.LogCallback>);
+        vm.CloseModule();
+        vm.OpenModule("AudioClip");
+        vm.BindFunction("PCMReaderCallback", Constructor<AudioClip.PCMReaderCallback>);
+        vm.BindFunction("PCMSetPositionCallback", Constructor<AudioClip.PCMSetPositionCallback>);
         vm.CloseModule();
     }
 
