@@ -211,6 +211,9 @@ public sealed class DevServerHost : IAsyncDisposable, IDisposable
         if (fault?.DropAfterBytes != null)
         {
             await response.Body.FlushAsync(context.RequestAborted);
+            // Give the client a moment to read what was sent: a reset that arrives first makes the kernel drop it,
+            // headers included, and the fault would look like a refused request instead of a cut body.
+            await Task.Delay(200, context.RequestAborted);
             context.Abort();
         }
     }
