@@ -9,7 +9,8 @@ public static class ComponentTypes
 
     internal static void Add(string name, Type type)
     {
-        if (typeof(Component).IsAssignableFrom(type)) ByName[name] = type;
+        // The first class registered under a name keeps it (the engine's mesh-effect base before a package's of the same name).
+        if (typeof(Component).IsAssignableFrom(type)) ByName.TryAdd(name, type);
     }
 
     public static Type Find(string? name) =>
