@@ -30,6 +30,7 @@ public static partial class LuaBinder
         RectBinding.Register(vm);
         SpriteBinding.Register(vm);
         TextAssetBinding.Register(vm);
+        SystemLanguageBinding.Register(vm);
         ComponentBinding.Register(vm);
         TransformBinding.Register(vm);
         RectTransformBinding.Register(vm);
@@ -41,12 +42,18 @@ public static partial class LuaBinder
         BehaviourBinding.Register(vm);
         ScriptBehaviourBinding.Register(vm);
         SceneObjectBinding.Register(vm);
+        TrackedReferenceBinding.Register(vm);
         ApplicationBinding.Register(vm);
+        PhysicsBinding.Register(vm);
+        ColliderBinding.Register(vm);
         TimeBinding.Register(vm);
+        TextureBinding.Register(vm);
         Texture2DBinding.Register(vm);
         ShaderBinding.Register(vm);
+        RendererBinding.Register(vm);
         WebRequestBinding.Register(vm);
         ScreenBinding.Register(vm);
+        ScreenOrientationBinding.Register(vm);
         CameraClearFlagsBinding.Register(vm);
         AudioClipBinding.Register(vm);
         AssetBundleBinding.Register(vm);
@@ -56,8 +63,19 @@ public static partial class LuaBinder
         AnimatorBinding.Register(vm);
         InputBinding.Register(vm);
         KeyCodeBinding.Register(vm);
+        SkinnedMeshRendererBinding.Register(vm);
+        SpaceBinding.Register(vm);
+        MeshFilterBinding.Register(vm);
+        MeshBinding.Register(vm);
+        PolygonCollider2DBinding.Register(vm);
+        AnimationBlendModeBinding.Register(vm);
+        QueueModeBinding.Register(vm);
+        PlayModeBinding.Register(vm);
         WrapModeBinding.Register(vm);
+        RenderSettingsBinding.Register(vm);
         PackagedResourcesBinding.Register(vm);
+        AudioBehaviourBinding.Register(vm);
+        Collider2DBinding.Register(vm);
 
         vm.OpenModule("EventSystems");
         PointerEventDataBinding.Register(vm);

@@ -40,16 +40,40 @@ public static partial class LuaBinder
     /// <summary>The classes registered on first need: each opener registers its class into scenelib and returns the table.</summary>
     private static void BindDeferred(LuaVm vm)
     {
+        vm.RegisterPreloadOpener("scenelib.BoxCollider", LuaOpen_scenelib_BoxCollider, typeof(BoxCollider));
+        vm.RegisterPreloadOpener("scenelib.MeshCollider", LuaOpen_scenelib_MeshCollider, typeof(MeshCollider));
+        vm.RegisterPreloadOpener("scenelib.SphereCollider", LuaOpen_scenelib_SphereCollider, typeof(SphereCollider));
+        vm.RegisterPreloadOpener("scenelib.CharacterController", LuaOpen_scenelib_CharacterController, typeof(CharacterController));
+        vm.RegisterPreloadOpener("scenelib.CapsuleCollider", LuaOpen_scenelib_CapsuleCollider, typeof(CapsuleCollider));
         vm.RegisterPreloadOpener("scenelib.Animation", LuaOpen_scenelib_Animation, typeof(Animation));
         vm.RegisterPreloadOpener("scenelib.AnimationClip", LuaOpen_scenelib_AnimationClip, typeof(AnimationClip));
         vm.RegisterPreloadOpener("scenelib.AnimationState", LuaOpen_scenelib_AnimationState, typeof(AnimationState));
+        vm.RegisterPreloadOpener("scenelib.SkinWeights", LuaOpen_scenelib_SkinWeights, typeof(SkinWeights));
+        vm.RegisterPreloadOpener("scenelib.RenderTexture", LuaOpen_scenelib_RenderTexture, typeof(RenderTexture));
+        vm.RegisterPreloadOpener("scenelib.Rigidbody", LuaOpen_scenelib_Rigidbody, typeof(Rigidbody));
     }
+
+    public static int LuaOpen_scenelib_BoxCollider(LuaStack stack) => OpenDeferred<BoxCollider>(stack, Engine.BoxColliderBinding.Register);
+
+    public static int LuaOpen_scenelib_MeshCollider(LuaStack stack) => OpenDeferred<MeshCollider>(stack, Engine.MeshColliderBinding.Register);
+
+    public static int LuaOpen_scenelib_SphereCollider(LuaStack stack) => OpenDeferred<SphereCollider>(stack, Engine.SphereColliderBinding.Register);
+
+    public static int LuaOpen_scenelib_CharacterController(LuaStack stack) => OpenDeferred<CharacterController>(stack, Engine.CharacterControllerBinding.Register);
+
+    public static int LuaOpen_scenelib_CapsuleCollider(LuaStack stack) => OpenDeferred<CapsuleCollider>(stack, Engine.CapsuleColliderBinding.Register);
 
     public static int LuaOpen_scenelib_Animation(LuaStack stack) => OpenDeferred<Animation>(stack, Engine.AnimationBinding.Register);
 
     public static int LuaOpen_scenelib_AnimationClip(LuaStack stack) => OpenDeferred<AnimationClip>(stack, Engine.AnimationClipBinding.Register);
 
     public static int LuaOpen_scenelib_AnimationState(LuaStack stack) => OpenDeferred<AnimationState>(stack, Engine.AnimationStateBinding.Register);
+
+    public static int LuaOpen_scenelib_SkinWeights(LuaStack stack) => OpenDeferred<SkinWeights>(stack, Engine.SkinWeightsBinding.Register);
+
+    public static int LuaOpen_scenelib_RenderTexture(LuaStack stack) => OpenDeferred<RenderTexture>(stack, Engine.RenderTextureBinding.Register);
+
+    public static int LuaOpen_scenelib_Rigidbody(LuaStack stack) => OpenDeferred<Rigidbody>(stack, Engine.RigidbodyBinding.Register);
 
     private static int OpenDeferred<T>(LuaStack stack, Action<LuaVm> register)
     {

@@ -8,7 +8,7 @@ internal static class AnimationStateBinding
 {
     public static void Register(LuaVm vm)
     {
-        var c = ClassBuilder<AnimationState>.Class(vm, null);
+        var c = ClassBuilder<AnimationState>.Class(vm, typeof(TrackedReference));
         c.Var("name", a => a.Name);
         c.Var("clip", a => a.Clip);
         c.Var("time", a => a.Time, Arg.Float, (a, v) => a.Time = v);

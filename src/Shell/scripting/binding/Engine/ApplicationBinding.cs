@@ -18,6 +18,7 @@ internal static class ApplicationBinding
         c.StaticVar("persistentDataPath", () => Application.PersistentDataPath);
         c.StaticVar("targetFrameRate", () => Application.TargetFrameRate, Arg.Int, v => Application.TargetFrameRate = v);
         c.StaticVar("isFocused", () => Application.IsFocused);
+        c.StaticVar("systemLanguage", () => Application.SystemLanguage);
         c.Close();
     }
 }

@@ -8,7 +8,7 @@ internal static class AudioSourceBinding
 {
     public static void Register(LuaVm vm)
     {
-        var c = ClassBuilder<AudioSource>.Class(vm, typeof(ScriptBehaviour));
+        var c = ClassBuilder<AudioSource>.Class(vm, typeof(AudioBehaviour));
         c.Method("Play", a => a.Play());
         c.Method("Stop", a => a.Stop());
         c.Method("Pause", a => a.Pause());

@@ -8,7 +8,7 @@ internal static class LineRendererBinding
 {
     public static void Register(LuaVm vm)
     {
-        var c = ClassBuilder<LineRenderer>.Class(vm, typeof(ScriptBehaviour));
+        var c = ClassBuilder<LineRenderer>.Class(vm, typeof(Renderer));
         c.Method("GetPosition", Arg.Int, (l, i) => l.GetPosition(i));
         c.Method("SetPosition", Arg.Int, Arg.Vector3, (l, i, p) => l.SetPosition(i, p));
         c.Method("SetPositions", Arg.Array<System.Numerics.Vector3>(), (l, points) => l.SetPositions(points!));

@@ -11,6 +11,7 @@ internal static class ScreenBinding
         var c = ClassBuilder<object>.StaticClass(vm, typeof(Screen));
         c.StaticVar("width", () => Screen.Width);
         c.StaticVar("height", () => Screen.Height);
+        c.StaticVar("orientation", () => Screen.Orientation, Arg.Enum<ScreenOrientation>(), v => Screen.Orientation = v);
         c.StaticVar("sleepTimeout", () => Screen.SleepTimeout, Arg.Int, v => Screen.SleepTimeout = v);
         c.Close();
     }

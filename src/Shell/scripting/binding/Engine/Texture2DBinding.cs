@@ -8,15 +8,12 @@ internal static class Texture2DBinding
 {
     public static void Register(LuaVm vm)
     {
-        var c = ClassBuilder<Texture2D>.Class(vm, typeof(scenelib.Object));
+        var c = ClassBuilder<Texture2D>.Class(vm, typeof(Texture));
         c.Method("LoadImage", Arg.ByteString, (t, data) => t.LoadImage(data!));
         c.Method("Apply", t => t.Apply());
-        EngineObjectMembers.Bind(c);
         c.Overloaded("New", s => s.ArgCount == 2 && s.IsNumber(1) && s.IsNumber(2)
             ? s.Return(new Texture2D(s.CheckInt(1), s.CheckInt(2)))
             : throw ScriptErrors.InvalidConstructorArguments(c.FullName));
-        c.Var("width", t => t.Width);
-        c.Var("height", t => t.Height);
         c.Close();
     }
 }

@@ -8,7 +8,7 @@ internal static class TrailRendererBinding
 {
     public static void Register(LuaVm vm)
     {
-        var c = ClassBuilder<TrailRenderer>.Class(vm, typeof(ScriptBehaviour));
+        var c = ClassBuilder<TrailRenderer>.Class(vm, typeof(Renderer));
         c.Method("Clear", t => t.Clear());
         c.Var("time", t => t.Time, Arg.Float, (t, v) => t.Time = v);
         c.Var("emitting", t => t.Emitting, Arg.Bool, (t, v) => t.Emitting = v);
