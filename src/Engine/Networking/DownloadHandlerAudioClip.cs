@@ -8,7 +8,7 @@ public sealed class DownloadHandlerAudioClip : DownloadHandler
     public DownloadHandlerAudioClip(string url, AudioFormat audioType)
     {
         Url = url ?? throw new ArgumentNullException(nameof(url));
-        AudioType = audioType;
+        AudioType = Enum.IsDefined(audioType) ? audioType : throw new ArgumentOutOfRangeException(nameof(audioType), audioType, "not an audio type");
     }
 
     public string Url { get; }

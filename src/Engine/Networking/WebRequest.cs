@@ -23,6 +23,7 @@ public sealed class WebRequest : IDisposable
     private CancellationTokenSource? _cancel;
     private bool _sent;
     private bool _disposed;
+    private volatile bool _aborted;
     private int _timeout;
 
     public WebRequest(string url, string method = "GET", DownloadHandler? downloadHandler = null)
@@ -164,8 +165,6 @@ public sealed class WebRequest : IDisposable
         Abort();
         _disposed = true;
     }
-
-    private volatile bool _aborted;
 
     private HttpRequestMessage BuildMessage()
     {

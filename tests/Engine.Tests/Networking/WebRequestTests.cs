@@ -148,6 +148,7 @@ public sealed class WebRequestTests : IDisposable
         Assert.Throws<ArgumentException>(() => request.SetRequestHeader("X-A", "1\r\nX-B: 2"));
         Assert.Throws<ArgumentException>(() => request.SetRequestHeader("X A", "1"));
         Assert.Throws<ArgumentException>(() => new WebRequest("http://x/", "get me"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => WebRequest.GetAudioClip("http://x/", (AudioFormat)42));
     }
 
     [Fact]

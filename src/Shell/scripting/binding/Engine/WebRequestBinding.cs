@@ -31,7 +31,13 @@ internal static class WebRequestBinding
             2 => s.Return(WebRequest.GetAssetBundle(s.CheckString(1)!, s.CheckUInt(2))),
             _ => null,
         });
-        c.Function("GetAudioClip", Arg.String, Arg.Enum<AudioFormat>(), (url, type) => WebRequest.GetAudioClip(url!, type));
+        // Without a type the clip takes whatever encoding the bytes are; the type is AudioFormat's number.
+        c.Overloaded("GetAudioClip", s => s.ArgCount switch
+        {
+            1 => s.Return(WebRequest.GetAudioClip(s.CheckString(1)!, AudioFormat.Unknown)),
+            2 => s.Return(WebRequest.GetAudioClip(s.CheckString(1)!, s.CheckEnum<AudioFormat>(2))),
+            _ => null,
+        });
         c.Method("SetRequestHeader", Arg.String, Arg.String, (r, name, value) => r.SetRequestHeader(name!, value!));
         c.Method("GetRequestHeader", Arg.String, (r, name) => r.GetRequestHeader(name!));
         c.Method("GetResponseHeader", Arg.String, (r, name) => r.GetResponseHeader(name!));
