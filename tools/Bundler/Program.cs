@@ -43,10 +43,10 @@ static BundlerOptions? ParseArguments(string[] args)
                 android = id;
                 break;
             case "--include":
-                var spec = Next();
-                int eq = spec?.LastIndexOf('=') ?? -1;
+                var include = Next();
+                int eq = include?.LastIndexOf('=') ?? -1;
                 if (eq <= 0) return null;
-                includes.Add((spec![..eq], spec[(eq + 1)..]));
+                includes.Add((include![..eq], include[(eq + 1)..]));
                 break;
             default: return null;
         }

@@ -42,10 +42,10 @@ public sealed class BadContentTests : IDisposable
         var content = _temp.Sub("content");
         _temp.Put("content/resource-version.txt", "2.0");
         _temp.Put("content/games/0/lua/Main.lua", "-- main");
-        foreach (var spec in files)
+        foreach (var item in files)
         {
-            if (spec.StartsWith('-')) { File.Delete(Path.Combine(content, spec[1..])); continue; }
-            var (path, body) = spec.Contains('=') ? (spec[..spec.IndexOf('=')], spec[(spec.IndexOf('=') + 1)..]) : (spec, "text");
+            if (item.StartsWith('-')) { File.Delete(Path.Combine(content, item[1..])); continue; }
+            var (path, body) = item.Contains('=') ? (item[..item.IndexOf('=')], item[(item.IndexOf('=') + 1)..]) : (item, "text");
             if (body == "PNG") _temp.Put("content/" + path, Png);
             else _temp.Put("content/" + path, body);
         }

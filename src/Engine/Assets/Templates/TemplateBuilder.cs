@@ -35,15 +35,15 @@ internal static class TemplateBuilder
         var so = SceneObject.CreateDetached(settings, world);
         context.ObjectsByPath.TryAdd(path, so);
 
-        var specs = new List<(TemplateComponentSpec Spec, Type Type)>();
-        foreach (var spec in node.Components)
+        var entries = new List<(TemplateComponentSpec Spec, Type Type)>();
+        foreach (var entry in node.Components)
         {
-            var type = TemplateComponentTypes.Find(spec.TypeName);
-            if (type == null) Log.Error($"Template \"{context.Template.Name}\": unknown component type \"{spec.TypeName}\" on \"{PathText(path)}\"");
-            else specs.Add((spec, type));
+            var type = TemplateComponentTypes.Find(entry.TypeName);
+            if (type == null) Log.Error($"Template \"{context.Template.Name}\": unknown component type \"{entry.TypeName}\" on \"{PathText(path)}\"");
+            else entries.Add((entry, type));
         }
 
-        var transformSpec = specs.FirstOrDefault(s => typeof(Transform).IsAssignableFrom(s.Type));
+        var transformSpec = entries.FirstOrDefault(s => typeof(Transform).IsAssignableFrom(s.Type));
         var transform = (Transform)Activator.CreateInstance(transformSpec.Type ?? typeof(Transform))!;
         Add(so, transform);
         transform.LocalPosition = node.Position;
@@ -51,18 +51,18 @@ internal static class TemplateBuilder
         transform.LocalScale = node.Scale;
         if (transformSpec.Spec != null) pending.Add(new PendingFields(transform, transformSpec.Spec, path));
 
-        foreach (var (spec, type) in specs)
+        foreach (var (entry, type) in entries)
         {
-            if (ReferenceEquals(spec, transformSpec.Spec)) continue;
+            if (ReferenceEquals(entry, transformSpec.Spec)) continue;
             if (typeof(Transform).IsAssignableFrom(type))
             {
-                Log.Error($"Template \"{context.Template.Name}\": \"{PathText(path)}\" has a second transform ({spec.TypeName})");
+                Log.Error($"Template \"{context.Template.Name}\": \"{PathText(path)}\" has a second transform ({entry.TypeName})");
                 continue;
             }
             var component = (Component)Activator.CreateInstance(type)!;
             Add(so, component);
-            if (component is Behaviour behaviour) behaviour.Enabled = spec.Enabled;
-            pending.Add(new PendingFields(component, spec, path));
+            if (component is Behaviour behaviour) behaviour.Enabled = entry.Enabled;
+            pending.Add(new PendingFields(component, entry, path));
         }
 
         foreach (var child in node.Children)
