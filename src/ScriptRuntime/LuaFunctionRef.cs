@@ -85,7 +85,9 @@ public sealed class LuaFunctionRef : LuaRef
         if (reference <= 0 || Vm.IsDisposed) throw ScriptErrors.FunctionDisposed();
         var L = Vm.Enter();
         top = lua_gettop(L);
-        lua_checkstack(L, LUA_MINSTACK);
+        // An empty stack has LUA_MINSTACK free slots (a host function's frame, or the state's own base), plenty for
+        // the handler, the function and four arguments.
+        if (top != 0) lua_checkstack(L, LUA_MINSTACK);
         Vm.PushTraceback(L);
         Vm.PushReference(L, reference);
         return L;
