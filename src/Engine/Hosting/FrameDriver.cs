@@ -19,6 +19,7 @@ internal sealed class FrameDriver
         _device = device;
         _input = input;
         Input.Source = input;
+        ScreenCapture.Current = device;
         loop.InputStage.Add(PollInput);
         loop.DrawStage.Add(BeginDraw);
         loop.PresentStage.Add(Present);
