@@ -15,6 +15,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     /// <summary>Opens the default output; null when there is no usable sound card (or no native library).</summary>
     public static RaylibAudioDevice? TryOpen()
     {
+        if (!SoundServerProbe.MayHaveOutput()) return null;
         try
         {
             Raylib.InitAudioDevice();
