@@ -58,7 +58,7 @@ public sealed class ToolsScriptTests
     [Fact]
     public void LoadImage_calls_a_script_function_once_with_the_texture_or_nil_and_releases_it()
     {
-        using var server = new ImageServer(PngEncoder.Encode(new byte[2 * 2 * 4], 2, 2));
+        using var server = LoopbackHttpServer.ServingImage(PngEncoder.Encode(new byte[2 * 2 * 4], 2, 2));
         using var t = new BoundState();
         t.Run("tools = scenelib.SceneObject.New('tools'):AddComponent('Tools'); results = {}");
         int before = t.Vm.ReferenceCount;

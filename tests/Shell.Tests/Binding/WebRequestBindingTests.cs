@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
 
 namespace Shell.Tests.Binding;
@@ -8,40 +6,15 @@ namespace Shell.Tests.Binding;
 [Collection(Core.ProcessStateCollection.Name)]
 public sealed class WebRequestBindingTests : IDisposable
 {
-    private readonly HttpListener _listener = new();
-    private readonly string _prefix;
-    private readonly Task _serve;
-
-    public WebRequestBindingTests()
+    private readonly LoopbackHttpServer _server = new(c =>
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        _prefix = $"http://127.0.0.1:{((IPEndPoint)probe.LocalEndpoint).Port}/";
-        probe.Stop();
-        _listener.Prefixes.Add(_prefix);
-        _listener.Start();
-        _serve = Task.Run(async () =>
-        {
-            while (_listener.IsListening)
-            {
-                HttpListenerContext c;
-                try { c = await _listener.GetContextAsync(); }
-                catch (Exception) { return; }
-                using var reader = new StreamReader(c.Request.InputStream, Encoding.UTF8);
-                string body = reader.ReadToEnd();
-                c.Response.StatusCode = c.Request.Url!.AbsolutePath == "/missing" ? 404 : 200;
-                c.Response.OutputStream.Write(Encoding.UTF8.GetBytes($"{c.Request.HttpMethod} {c.Request.Headers["X-Id"]} {body.Length > 0 && body.Contains("name=\"who\"")}"));
-                c.Response.Close();
-            }
-        });
-    }
+        using var reader = new StreamReader(c.Request.InputStream, Encoding.UTF8);
+        string body = reader.ReadToEnd();
+        c.Response.StatusCode = c.Request.Url!.AbsolutePath == "/missing" ? 404 : 200;
+        c.Response.OutputStream.Write(Encoding.UTF8.GetBytes($"{c.Request.HttpMethod} {c.Request.Headers["X-Id"]} {body.Length > 0 && body.Contains("name=\"who\"")}"));
+    });
 
-    public void Dispose()
-    {
-        _listener.Stop();
-        _listener.Close();
-        _serve.Wait(TimeSpan.FromSeconds(5));
-    }
+    public void Dispose() => _server.Dispose();
 
     private static void RunUntil(BoundState t, string condition)
     {
@@ -63,7 +36,7 @@ public sealed class WebRequestBindingTests : IDisposable
             form:AddField('who', 'me')
             form:AddField('level', 3)
             form:AddBinaryData('blob', 'A\0B', 'b.bin')
-            request = scenelib.WebRequest.Post('{{_prefix}}form', form)
+            request = scenelib.WebRequest.Post('{{_server.Prefix}}form', form)
             request:SetRequestHeader('X-Id', 'seven')
             operation = request:SendWebRequest()
             """);
@@ -78,7 +51,7 @@ public sealed class WebRequestBindingTests : IDisposable
     public void A_script_sees_an_error_status_in_the_flags_and_the_error_text()
     {
         using var t = new BoundState();
-        t.Run($"request = scenelib.WebRequest.Get('{_prefix}missing') request:SendWebRequest()");
+        t.Run($"request = scenelib.WebRequest.Get('{_server.Prefix}missing') request:SendWebRequest()");
 
         RunUntil(t, "request.isDone");
 

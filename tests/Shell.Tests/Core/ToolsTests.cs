@@ -188,7 +188,7 @@ public sealed class ToolsTests : IDisposable
         var pixels = new byte[3 * 2 * 4];
         Array.Fill(pixels, (byte)200);
         byte[] png = PngEncoder.Encode(pixels, 3, 2);
-        using var server = new ImageServer(png);
+        using var server = LoopbackHttpServer.ServingImage(png);
         var host = HostWithSquare();
         var tools = MakeTools();
         using var log = new LogCapture();

@@ -1,15 +1,15 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Shell.Tests.Core;
+namespace Shell.Tests;
 
-/// <summary>A loopback server answering "/image.png" with the given bytes and every other path with 404.</summary>
-internal sealed class ImageServer : IDisposable
+/// <summary>An HTTP server on a free 127.0.0.1 port that answers every request with the given handler.</summary>
+internal sealed class LoopbackHttpServer : IDisposable
 {
     private readonly HttpListener _listener = new();
     private readonly Task _serve;
 
-    public ImageServer(byte[] png)
+    public LoopbackHttpServer(Action<HttpListenerContext> answer)
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
@@ -24,13 +24,19 @@ internal sealed class ImageServer : IDisposable
                 HttpListenerContext c;
                 try { c = await _listener.GetContextAsync(); }
                 catch (Exception) { return; }
-                bool found = c.Request.Url!.AbsolutePath == "/image.png";
-                c.Response.StatusCode = found ? 200 : 404;
-                if (found) c.Response.OutputStream.Write(png);
+                answer(c);
                 c.Response.Close();
             }
         });
     }
+
+    /// <summary>A server answering "/image.png" with <paramref name="png"/> and every other path with 404.</summary>
+    public static LoopbackHttpServer ServingImage(byte[] png) => new(c =>
+    {
+        bool found = c.Request.Url!.AbsolutePath == "/image.png";
+        c.Response.StatusCode = found ? 200 : 404;
+        if (found) c.Response.OutputStream.Write(png);
+    });
 
     public string Prefix { get; }
 
