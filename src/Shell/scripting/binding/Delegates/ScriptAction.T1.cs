@@ -10,28 +10,20 @@ public sealed class ScriptAction<T1> : ScriptAdapter
     /// <summary>The shape's shared no-op.</summary>
     public static readonly ScriptAction<T1> NoOp = new(null);
 
-    public void Call(T1 a1)
-    {
-        if (func is null) return;
-        if (!func.Vm.IsMainThread) { Post(a1, withSelf: false); return; }
-        var call = func.BeginPCall();
-        call.PushValue(a1);
-        call.PCall();
-        call.EndPCall();
-    }
+    public void Call(T1 a1) => Invoke(a1, withSelf: false);
 
-    public void CallWithSelf(T1 a1)
+    public void CallWithSelf(T1 a1) => Invoke(a1, withSelf: true);
+
+    private void Invoke(T1 a1, bool withSelf)
     {
         if (func is null) return;
-        if (!func.Vm.IsMainThread) { Post(a1, withSelf: true); return; }
-        var call = func.BeginPCall();
-        call.Push(self);
+        if (!func.Vm.IsMainThread) { Post(a1, withSelf); return; }
+        var call = BeginCall(withSelf);
         call.PushValue(a1);
         call.PCall();
         call.EndPCall();
     }
 
     // Kept apart so that the closure is only allocated for a call from another thread.
-    private void Post(T1 a1, bool withSelf) =>
-        PostToMainThread(withSelf ? () => CallWithSelf(a1) : () => Call(a1));
+    private void Post(T1 a1, bool withSelf) => PostToMainThread(() => Invoke(a1, withSelf));
 }

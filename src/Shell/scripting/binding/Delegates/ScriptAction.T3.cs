@@ -10,24 +10,15 @@ public sealed class ScriptAction<T1, T2, T3> : ScriptAdapter
     /// <summary>The shape's shared no-op.</summary>
     public static readonly ScriptAction<T1, T2, T3> NoOp = new(null);
 
-    public void Call(T1 a1, T2 a2, T3 a3)
-    {
-        if (func is null) return;
-        if (!func.Vm.IsMainThread) { Post(a1, a2, a3, withSelf: false); return; }
-        var call = func.BeginPCall();
-        call.PushValue(a1);
-        call.PushValue(a2);
-        call.PushValue(a3);
-        call.PCall();
-        call.EndPCall();
-    }
+    public void Call(T1 a1, T2 a2, T3 a3) => Invoke(a1, a2, a3, withSelf: false);
 
-    public void CallWithSelf(T1 a1, T2 a2, T3 a3)
+    public void CallWithSelf(T1 a1, T2 a2, T3 a3) => Invoke(a1, a2, a3, withSelf: true);
+
+    private void Invoke(T1 a1, T2 a2, T3 a3, bool withSelf)
     {
         if (func is null) return;
-        if (!func.Vm.IsMainThread) { Post(a1, a2, a3, withSelf: true); return; }
-        var call = func.BeginPCall();
-        call.Push(self);
+        if (!func.Vm.IsMainThread) { Post(a1, a2, a3, withSelf); return; }
+        var call = BeginCall(withSelf);
         call.PushValue(a1);
         call.PushValue(a2);
         call.PushValue(a3);
@@ -36,6 +27,5 @@ public sealed class ScriptAction<T1, T2, T3> : ScriptAdapter
     }
 
     // Kept apart so that the closure is only allocated for a call from another thread.
-    private void Post(T1 a1, T2 a2, T3 a3, bool withSelf) =>
-        PostToMainThread(withSelf ? () => CallWithSelf(a1, a2, a3) : () => Call(a1, a2, a3));
+    private void Post(T1 a1, T2 a2, T3 a3, bool withSelf) => PostToMainThread(() => Invoke(a1, a2, a3, withSelf));
 }

@@ -10,26 +10,19 @@ public sealed class ScriptAction : ScriptAdapter
     /// <summary>The shape's shared no-op.</summary>
     public static readonly ScriptAction NoOp = new(null);
 
-    public void Call()
-    {
-        if (func is null) return;
-        if (!func.Vm.IsMainThread) { Post(withSelf: false); return; }
-        var call = func.BeginPCall();
-        call.PCall();
-        call.EndPCall();
-    }
+    public void Call() => Invoke(withSelf: false);
 
-    public void CallWithSelf()
+    public void CallWithSelf() => Invoke(withSelf: true);
+
+    private void Invoke(bool withSelf)
     {
         if (func is null) return;
-        if (!func.Vm.IsMainThread) { Post(withSelf: true); return; }
-        var call = func.BeginPCall();
-        call.Push(self);
+        if (!func.Vm.IsMainThread) { Post(withSelf); return; }
+        var call = BeginCall(withSelf);
         call.PCall();
         call.EndPCall();
     }
 
     // Kept apart so that the closure is only allocated for a call from another thread.
-    private void Post(bool withSelf) =>
-        PostToMainThread(withSelf ? () => CallWithSelf() : () => Call());
+    private void Post(bool withSelf) => PostToMainThread(() => Invoke(withSelf));
 }

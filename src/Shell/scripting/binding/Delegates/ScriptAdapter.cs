@@ -15,6 +15,14 @@ public abstract class ScriptAdapter : ScriptDelegate
 
     protected static void PostToMainThread(Action call) => World.Current.MainThread.Post(call);
 
+    /// <summary>Begins a protected call of the function, with the self table as its first argument when asked.</summary>
+    protected ScriptCall BeginCall(bool withSelf)
+    {
+        var call = func!.BeginPCall();
+        if (withSelf) call.Push(self);
+        return call;
+    }
+
     protected void EnsureMainThread()
     {
         if (!func!.Vm.IsMainThread)

@@ -10,31 +10,17 @@ public sealed class ScriptFunc<T1, R> : ScriptAdapter
     /// <summary>The shape's shared no-op: returns the default of <typeparamref name="R"/>.</summary>
     public static readonly ScriptFunc<T1, R> NoOp = new(null);
 
-    public R Call(T1 a1)
-    {
-        if (func is null) return default!;
-        EnsureMainThread();
-        var call = func.BeginPCall();
-        try
-        {
-            call.PushValue(a1);
-            call.PCall();
-            return ScriptResults.Read<R>(ref call);
-        }
-        finally
-        {
-            call.EndPCall();
-        }
-    }
+    public R Call(T1 a1) => Invoke(a1, withSelf: false);
 
-    public R CallWithSelf(T1 a1)
+    public R CallWithSelf(T1 a1) => Invoke(a1, withSelf: true);
+
+    private R Invoke(T1 a1, bool withSelf)
     {
         if (func is null) return default!;
         EnsureMainThread();
-        var call = func.BeginPCall();
+        var call = BeginCall(withSelf);
         try
         {
-            call.Push(self);
             call.PushValue(a1);
             call.PCall();
             return ScriptResults.Read<R>(ref call);

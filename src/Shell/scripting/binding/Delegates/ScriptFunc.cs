@@ -10,30 +10,17 @@ public sealed class ScriptFunc<R> : ScriptAdapter
     /// <summary>The shape's shared no-op: returns the default of <typeparamref name="R"/>.</summary>
     public static readonly ScriptFunc<R> NoOp = new(null);
 
-    public R Call()
-    {
-        if (func is null) return default!;
-        EnsureMainThread();
-        var call = func.BeginPCall();
-        try
-        {
-            call.PCall();
-            return ScriptResults.Read<R>(ref call);
-        }
-        finally
-        {
-            call.EndPCall();
-        }
-    }
+    public R Call() => Invoke(withSelf: false);
 
-    public R CallWithSelf()
+    public R CallWithSelf() => Invoke(withSelf: true);
+
+    private R Invoke(bool withSelf)
     {
         if (func is null) return default!;
         EnsureMainThread();
-        var call = func.BeginPCall();
+        var call = BeginCall(withSelf);
         try
         {
-            call.Push(self);
             call.PCall();
             return ScriptResults.Read<R>(ref call);
         }
