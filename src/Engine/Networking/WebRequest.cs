@@ -13,11 +13,6 @@ namespace scenelib;
 /// </summary>
 public sealed class WebRequest : IDisposable
 {
-    private static readonly HttpClient Http = new(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All })
-    {
-        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-    };
-
     private readonly List<KeyValuePair<string, string>> _requestHeaders = new();
     private Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
     private CancellationTokenSource? _cancel;
@@ -202,7 +197,7 @@ public sealed class WebRequest : IDisposable
         try
         {
             using (message)
-            using (var response = await Http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false))
+            using (var response = await SharedHttpClient.Instance.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false))
             {
                 outcome.Code = (long)response.StatusCode;
                 outcome.Reason = response.ReasonPhrase;
