@@ -13,7 +13,7 @@ public sealed partial class ParticleSystem : ScriptBehaviour
 
     private Particle[] _particles = new Particle[16];
     private int _count;
-    private System.Random _random = new(0);
+    private Random _random = new(0);
     private float _time;
     private float _emitCarry;
     private bool _playing;
@@ -35,7 +35,7 @@ public sealed partial class ParticleSystem : ScriptBehaviour
     /// <summary>Seeds the system's random numbers, so a run can be repeated.</summary>
     public int RandomSeed
     {
-        set => _random = new System.Random(value);
+        set => _random = new Random(value);
     }
 
     /// <summary>Raised when a particle touches a collision plane, with the particle as it was then.</summary>
@@ -324,7 +324,7 @@ public sealed partial class ParticleSystem : ScriptBehaviour
         base.OnCloned();
         _particles = new Particle[16];
         _count = 0;
-        _random = new System.Random(0);
+        _random = new Random(0);
         _playing = _paused = _emitting = _playedOnAwake = false;
         Main = Main.Clone();
         Emission = Emission.Clone();

@@ -72,10 +72,10 @@ public sealed class LuaUtil
         (float)Math.Round((double)Convert.ToSingle(o, CultureInfo.CurrentCulture), 2, MidpointRounding.ToEven);
 
     /// <summary>From the engine's generator: <paramref name="min"/> inclusive to <paramref name="max"/> exclusive; <paramref name="min"/> when they are equal.</summary>
-    public static int Random(int min, int max) => scenelib.Random.Range(min, max);
+    public static int Random(int min, int max) => scenelib.GlobalRandom.Range(min, max);
 
     /// <summary>From the engine's generator, both ends inclusive.</summary>
-    public static float RandomF(float min, float max) => scenelib.Random.Range(min, max);
+    public static float RandomF(float min, float max) => scenelib.GlobalRandom.Range(min, max);
 
     /// <summary>Milliseconds since 1970-01-01 00:00:00 UTC.</summary>
     public static long GetTime() => (long)TimeSpan.FromTicks(DateTime.UtcNow.Ticks - UnixEpochTicks).TotalMilliseconds;

@@ -12,9 +12,9 @@ public sealed class LuaUtilTests
     {
         using var t = new BoundState();
         const string draw = "local U = Framework.Utils.LuaUtil return U.Random(0, 1000000) .. ' ' .. U.RandomF(0, 1)";
-        scenelib.Random.InitState(42);
+        scenelib.GlobalRandom.InitState(42);
         var first = t.Eval(draw);
-        scenelib.Random.InitState(42);
+        scenelib.GlobalRandom.InitState(42);
         Assert.Equal(first, t.Eval(draw));
     }
 

@@ -4,7 +4,7 @@ namespace scenelib;
 /// The engine's one global uniform generator. Seeding it (<see cref="InitState"/>) makes every draw that follows
 /// repeatable, which is what tests and replays rely on. Main thread only, like the rest of the engine.
 /// </summary>
-public static class Random
+public static class GlobalRandom
 {
     private static System.Random _generator = new();
 
