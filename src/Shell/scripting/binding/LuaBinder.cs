@@ -114,6 +114,7 @@ public static partial class LuaBinder
         LuaUtilBinding.Register(vm);
         vm.CloseModule();
         vm.OpenModule("Events");
+        EventBinding.Register(vm);
         EventDispatcherBinding.Register(vm);
         vm.OpenModule("EventDispatcher");
         vm.BindFunction("EventDelegate", Constructor<global::Framework.Events.EventDispatcher.EventDelegate>);
