@@ -109,6 +109,7 @@ public static class ShellApp
     {
         IClock clock = settings.Clock == ClockKind.Real ? new RealClock() : new FakeClock(1.0 / 60);
         var host = new HeadlessHost(settings.Width, settings.Height, clock, new World()) { ClearColor = ShellScene.Background };
+        using var signals = new QuitSignals();
         ShellScene.Build(host.Loop, host.Device);
         if (settings.Frames > 0)
         {
@@ -136,6 +137,7 @@ public static class ShellApp
             return Failure;
         }
         using (host)
+        using (new QuitSignals())
         {
             host.ClearColor = ShellScene.Background;
             ShellScene.Build(host.Loop, host.Device);

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using System.Runtime.InteropServices;
 using scenelib;
 using StbImageSharp;
 
@@ -61,6 +61,30 @@ public sealed class ShellAppTests : IDisposable
         Assert.Contains("Cannot open a window", output);
     }
 
+    [Theory]
+    [InlineData(PosixSignal.SIGTERM)]
+    [InlineData(PosixSignal.SIGINT)]
+    public void A_signal_quits_headless_in_order_with_the_local_server_running(PosixSignal signal) => AssertSignalQuits(true, signal);
+
+    [WindowFact]
+    public void SIGTERM_closes_the_window_in_order() => AssertSignalQuits(false, PosixSignal.SIGTERM);
+
+    private void AssertSignalQuits(bool headless, PosixSignal signal)
+    {
+        using var app = StartProcess(false, headless ? ["--headless", "--frames", "0"] : ["--frames", "0"]);
+        Assert.True(app.WaitForOutput("demo run 1", TimeSpan.FromSeconds(30)), app.Output);
+        Assert.Contains("Local server on http://127.0.0.1:", app.Output);
+
+        app.Signal(signal);
+
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(5)), "no exit within 5 s of the signal\n" + app.Output);
+        Assert.True(app.ExitCode == ShellApp.Success, app.Output);
+        Assert.Contains($"{signal} received: quitting", app.Output);
+        // The orderly quit ran: the frame count is logged after the quit hooks, and the demo's unsaved count reached the disk.
+        Assert.Matches(headless ? "ran [0-9]+ frames headless" : "ran [0-9]+ frames in a window", app.Output);
+        Assert.Contains("\"demo.runs\"", File.ReadAllText(Path.Combine(DataPath, "prefs.json")));
+    }
+
     private static void AssertScene(string path, int width, int height)
     {
         var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
@@ -89,28 +113,13 @@ public sealed class ShellAppTests : IDisposable
 
     private (int Code, string Output) RunProcess(bool withoutDisplay, params string[] args)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        if (withoutDisplay)
-        {
-            start.Environment.Remove("DISPLAY");
-            start.Environment.Remove("WAYLAND_DISPLAY");
-        }
-        start.ArgumentList.Add(typeof(ShellApp).Assembly.Location);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.ArgumentList.Add("--data-path");
-        start.ArgumentList.Add(Path.Combine(_folder, "data"));
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("shellgame did not exit within 60 s");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        using var app = StartProcess(withoutDisplay, args);
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(60)), "shellgame did not exit within 60 s");
+        return (app.ExitCode, app.Output);
     }
+
+    private AppProcess StartProcess(bool withoutDisplay, params string[] args) =>
+        new([.. args, "--data-path", DataPath], withoutDisplay);
+
+    private string DataPath => Path.Combine(_folder, "data");
 }
