@@ -164,7 +164,8 @@ public sealed class WebRequest : IDisposable
     private HttpRequestMessage BuildMessage()
     {
         if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            throw new UriFormatException($"\"{Url}\" is not an http or https address");
+            // The query is left out: it may carry a token, and this text reaches scripts and logs.
+            throw new UriFormatException($"\"{Url.Split('?', 2)[0]}\" is not an http or https address");
         var message = new HttpRequestMessage(new HttpMethod(Method), uri);
         if (UploadData != null)
         {
@@ -186,7 +187,6 @@ public sealed class WebRequest : IDisposable
     private sealed class Outcome
     {
         public long Code;
-        public string? Reason;
         public string? NetworkError;
         public Dictionary<string, string> Headers = new(StringComparer.OrdinalIgnoreCase);
     }
@@ -200,7 +200,6 @@ public sealed class WebRequest : IDisposable
             using (var response = await SharedHttpClient.Instance.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false))
             {
                 outcome.Code = (long)response.StatusCode;
-                outcome.Reason = response.ReasonPhrase;
                 foreach (var h in response.Headers.Concat(response.Content.Headers))
                     outcome.Headers[h.Key] = string.Join(", ", h.Value);
                 if (handler != null)
@@ -238,13 +237,20 @@ public sealed class WebRequest : IDisposable
         else if (outcome.Code >= 400)
         {
             IsHttpError = true;
-            Error = $"HTTP/1.1 {outcome.Code} {outcome.Reason}".TrimEnd();
+            Error = HttpErrorText(outcome.Code);
         }
         var handlerError = DownloadHandler?.Complete(succeeded: Error == null && !_disposed);
         Error ??= handlerError;
         IsDone = true;
         _cancel?.Dispose();
         operation.Finish();
+    }
+
+    /// <summary>One form whatever the server's own phrase or protocol version: scripts show and compare this text.</summary>
+    private static string HttpErrorText(long code)
+    {
+        using var standard = new HttpResponseMessage((HttpStatusCode)code);
+        return $"HTTP/1.1 {code} {standard.ReasonPhrase}".TrimEnd();
     }
 
     private static Encoding? EncodingOf(MediaTypeHeaderValue? type)
