@@ -78,8 +78,9 @@ internal sealed class HttpTestServer : IDisposable
         {
             body.Position = 0;
             request.Body = body;
-            var form = await request.ReadFormAsync();
-            await response.WriteAsync(string.Join("\n", form.Select(f => f.Key + "=" + f.Value)));
+            // A multipart body without sections does not parse here: it is a form with no fields.
+            var form = body.Length > 0 && Encoding.ASCII.GetString(body.ToArray()).Contains("Content-Disposition") ? await request.ReadFormAsync() : null;
+            await response.WriteAsync(form == null ? "" : string.Join("\n", form.Select(f => f.Key + "=" + f.Value)));
         }
         else if (path == "/png")
         {

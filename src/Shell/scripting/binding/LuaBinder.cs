@@ -100,6 +100,7 @@ public static partial class LuaBinder
         LuaUIBinding.Register(vm);
         vm.CloseModule();
         vm.OpenModule("Service");
+        HTTPServiceBinding.Register(vm);
         vm.CloseModule();
         vm.OpenModule("TouchGestures");
         vm.CloseModule();
