@@ -23,4 +23,6 @@ public sealed class AppSettings
     public string? VersionUrl { get; set; }
     public string? TestVersionUrl { get; set; }
     public string? CdnUrl { get; set; }
+    /// <summary>The scripts' default WebSocket address (with whatever token its server wants); none by default.</summary>
+    public string? ChatUrl { get; set; }
 }
