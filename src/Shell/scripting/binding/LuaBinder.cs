@@ -85,8 +85,10 @@ public static partial class LuaBinder
     {
         SceneSingletonBinding.Register<global::Framework.Network.WebSocket.WebScoketManager>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.Language.LanguageManager>(vm);
+        SceneSingletonBinding.Register<global::Framework.GameCore.GooglePlayManager>(vm);
         vm.OpenModule("GameCore");
         GlobalBinding.Register(vm);
+        GooglePlayManagerBinding.Register(vm);
         DeviceMessageHandlerBinding.Register(vm);
         vm.OpenModule("HotfixLoad");
         vm.CloseModule();
