@@ -16,7 +16,7 @@ changed() {
 if changed; then
   # Stamped before the build, so a file edited while it runs is seen as changed next time.
   mkdir -p "$(dirname "$stamp")" && touch "$stamp.next"
-  dotnet build src/App/App.csproj -c Release --no-restore -nologo -v quiet -clp:NoSummary
+  dotnet build src/App/App.csproj -c Release --no-restore -nologo -v quiet '-clp:ErrorsOnly;WarningsOnly'
   mv "$stamp.next" "$stamp"
 fi
 exec dotnet "$app" "$@"

@@ -4,7 +4,7 @@
 # counts as one failure.
 set -uo pipefail
 cd "$(dirname "$0")"
-if ! scripts/install-deps.sh || ! dotnet build ShellGame.slnx -c Release --no-restore -nologo -v quiet -clp:NoSummary; then
+if ! scripts/install-deps.sh || ! dotnet build ShellGame.slnx -c Release --no-restore -nologo -v quiet '-clp:ErrorsOnly;WarningsOnly'; then
   echo "test.sh: the set-up or the build failed (see above); no tests ran"
   echo "0 passed, 1 failed, 0 skipped"
   exit 1
