@@ -1,5 +1,6 @@
 -- Entry script of the demo game. The shell runs this file, then calls Setup once and Update every frame.
 require "kits/Kits"
+require "global/Global"
 
 local MIDDLE_CENTER = 4 -- text anchor
 local frames = 0
@@ -29,7 +30,7 @@ local function buildScreen()
   title.font = scenelib.PackagedResources.Load("Fonts/msyh")
   title.fontSize = 26
   title.alignment = MIDDLE_CENTER
-  title.text = "演示遊戲\n<color=#FFD54A>Demo</color> game"
+  title.text = "演示遊戲\n<color=#FFD54A>Demo</color> game " .. DemoGlobal.resources
 
   local barObject = scenelib.SceneObject.New("Bar")
   barRect = barObject:AddComponent("RectTransform")
@@ -41,8 +42,17 @@ local function buildScreen()
   barObject:AddComponent("Image").color = Color.New(0.95, 0.78, 0.2, 1)
 end
 
+-- Counts the demo's runs in the preferences; the shell saves them when it quits.
+local function countRun()
+  local cookie = Framework.GameCore.Utils.GameCookie
+  local runs = cookie.GetKeyAsInt("demo.runs", 0) + 1
+  cookie.SetKeyAsInt("demo.runs", runs)
+  print("demo run " .. runs)
+end
+
 function Setup()
   print("demo Setup")
+  countRun()
   DemoKits.greet("demo")
   buildScreen()
 end
