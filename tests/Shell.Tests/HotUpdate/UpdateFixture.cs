@@ -22,6 +22,8 @@ internal sealed class UpdateFixture : IDisposable
     public const string AppName = "com.test.update";
 
     private readonly PreferenceFixture _prefs = new();
+    private readonly string _packagedBefore = Application.PackagedDataPath;
+    private readonly string _versionBefore = Application.Version;
     private LocalServerHost? _server;
 
     public UpdateFixture()
@@ -174,6 +176,8 @@ internal sealed class UpdateFixture : IDisposable
         BundleCache.Clear();
         _server?.Dispose();
         Application.PersistentDataPath = null!;
+        Application.PackagedDataPath = _packagedBefore;
+        Application.Version = _versionBefore;
         Application.Platform = RuntimePlatform.LinuxPlayer;
         Log.Dispose();
         _prefs.Dispose();
