@@ -3,6 +3,8 @@ namespace App.Configuration;
 /// <summary>Everything the executable can be configured with; the initial values are the compiled defaults.</summary>
 public sealed class AppSettings
 {
+    private readonly Dictionary<string, string> _sources = new(StringComparer.Ordinal);
+
     public string Identifier { get; set; } = "com.shell.game";
     public string AppVersion { get; set; } = "1.0.0";
     public string Title { get; set; } = "Shell";
@@ -23,4 +25,12 @@ public sealed class AppSettings
     public string? VersionUrl { get; set; }
     public string? TestVersionUrl { get; set; }
     public string? CdnUrl { get; set; }
+
+    /// <summary>
+    /// Where the value of a setting (by its option name, "data-path") came from, for messages: the option, the
+    /// environment variable or the file and key that set it, or the option marked "(default)".
+    /// </summary>
+    public string SourceOf(string name) => _sources.GetValueOrDefault(name) ?? $"--{name} (default)";
+
+    internal void SetSource(string name, string source) => _sources[name] = source;
 }
