@@ -36,9 +36,9 @@ public sealed class PurchaseTests
         return table.concat(out, '; ')
         """)!;
 
-    private static PlatformScene OpenShop(DesktopProviderFile catalog, string ids = "'coin', 'gem'")
+    private static PlatformScene OpenShop(DesktopProviderFile catalog, string ids = "'coin', 'gem'", string? ledgerPath = null)
     {
-        var scene = new PlatformScene(catalog);
+        var scene = new PlatformScene(catalog, ledgerPath);
         scene.Run(Shop);
         scene.Run($"shop({{{ids}}})");
         scene.Frame();
@@ -89,11 +89,10 @@ public sealed class PurchaseTests
     [Fact]
     public void A_purchase_the_scripts_failed_to_credit_stays_pending_refuses_a_duplicate_and_comes_back_on_the_next_start()
     {
-        string ledger;
+        var ledger = Path.Combine(Path.GetTempPath(), "shell-ledger-" + Guid.NewGuid().ToString("N") + ".json");
         string receipt;
-        using (var scene = OpenShop(Catalog))
+        using (var scene = OpenShop(Catalog, ledgerPath: ledger))
         {
-            ledger = scene.LedgerPath;
             scene.Run("function shopFails() error('server down') end");
             scene.Run("pay:GetAllShopButtons({}, nil, nil, function(ok, r) calls[#calls + 1] = { n = 2, ok, r }; shopFails() end)");
             scene.Run("calls = {}; pay:PurchaseAtID('coin')");
