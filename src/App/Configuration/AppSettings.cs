@@ -25,6 +25,8 @@ public sealed class AppSettings
     public string? VersionUrl { get; set; }
     public string? TestVersionUrl { get; set; }
     public string? CdnUrl { get; set; }
+    /// <summary>The scripts' default WebSocket address (with whatever token its server wants); none by default.</summary>
+    public string? ChatUrl { get; set; }
 
     /// <summary>
     /// Where the value of a setting (by its option name, "data-path") came from, for messages: the option, the

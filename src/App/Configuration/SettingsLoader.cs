@@ -31,6 +31,7 @@ public static class SettingsLoader
         Setting.Text("version-url", "URL", "version endpoint (default: the local server's)", (s, v) => s.VersionUrl = v),
         Setting.Text("test-version-url", "URL", "version endpoint of the build under review (default: the local server's)", (s, v) => s.TestVersionUrl = v),
         Setting.Text("cdn-url", "URL", "CDN root (default: the local server's)", (s, v) => s.CdnUrl = v),
+        Setting.Text("chat-url", "URL", "WebSocket address the scripts use when they name none (default: none)", (s, v) => s.ChatUrl = v),
     ];
 
     public static string DefaultFilePath => Path.Combine(AppContext.BaseDirectory, FileName);

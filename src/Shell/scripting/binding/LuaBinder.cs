@@ -41,6 +41,7 @@ public static partial class LuaBinder
         vm.OpenModule("Framework");
         vm.OpenModule("Network");
         vm.OpenModule("WebSocket");
+        WebScoketManagerBinding.Register(vm);
         WebSocketBinding.Register(vm);
         vm.BindFunction("OnWebSocketOpenDelegate", Constructor<OnWebSocketOpenDelegate>);
         vm.BindFunction("OnWebSocketMessageDelegate", Constructor<OnWebSocketMessageDelegate>);
@@ -82,6 +83,7 @@ public static partial class LuaBinder
 
     private static void BindFramework(LuaVm vm)
     {
+        SceneSingletonBinding.Register<global::Framework.Network.WebSocket.WebScoketManager>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.Language.LanguageManager>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.ApplePay>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.GooglePlayManager>(vm);
