@@ -89,6 +89,8 @@ public static partial class LuaBinder
         SceneSingletonBinding.Register<global::Framework.GameCore.GooglePlayManager>(vm);
         vm.OpenModule("GameCore");
         GlobalBinding.Register(vm);
+        GameResourceManagerBinding.Register(vm);
+        GameResourcesBinding.Register(vm);
         ApplePayBinding.Register(vm);
         GooglePlayManagerBinding.Register(vm);
         DeviceMessageHandlerBinding.Register(vm);
