@@ -29,6 +29,8 @@ public sealed class AppSettings
     public string VersionReply { get; set; } = "normal";
     /// <summary>Start with the developer boot: no version check, no consent, game 0 straight from the CDN root.</summary>
     public bool DeveloperBoot { get; set; }
+    /// <summary>The scripts' default WebSocket address (with whatever token its server wants); none by default.</summary>
+    public string? ChatUrl { get; set; }
 
     /// <summary>
     /// Where the value of a setting (by its option name, "data-path") came from, for messages: the option, the

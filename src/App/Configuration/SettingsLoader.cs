@@ -33,6 +33,7 @@ public static class SettingsLoader
         Setting.Text("cdn-url", "URL", "CDN root (default: the local server's)", (s, v) => s.CdnUrl = v),
         Setting.Text("version-reply", "NAME", $"what the local server's version endpoint answers: {string.Join("|", LocalServer.VersionScenario.Names)} (default: normal)", (s, v) => s.VersionReply = v),
         Setting.Flag("developer-boot", "skip the version check: update game 0 straight from the CDN root without asking, then start the scripts", (s, v) => s.DeveloperBoot = v),
+        Setting.Text("chat-url", "URL", "WebSocket address the scripts use when they name none (default: none)", (s, v) => s.ChatUrl = v),
     ];
 
     public static string DefaultFilePath => Path.Combine(AppContext.BaseDirectory, FileName);
