@@ -179,7 +179,7 @@ public static class ShellApp
         var window = !settings.Headless;
         using var signals = new QuitSignals();
         host.ClearColor = ShellScene.Background;
-        ShellScene.Build(host.Loop, host.Device);
+        ShellScene.Build(host.Loop, host.Device, settings.DeveloperBoot);
         var errorShown = false;
         while (!Application.IsQuitRequested && (settings.Frames == 0 || host.FramesRun < settings.Frames))
         {
