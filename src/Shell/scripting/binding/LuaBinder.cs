@@ -84,6 +84,7 @@ public static partial class LuaBinder
     private static void BindFramework(LuaVm vm)
     {
         SceneSingletonBinding.Register<global::Framework.Network.WebSocket.WebScoketManager>(vm);
+        SceneSingletonBinding.Register<global::Framework.GameCore.Utils.AudioManager>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.Language.LanguageManager>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.ApplePay>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.FaceBookManager>(vm);
@@ -103,6 +104,7 @@ public static partial class LuaBinder
         vm.OpenModule("Utils");
         GameCookieBinding.Register(vm);
         Presentation.EventTriggerListenerBinding.Register(vm);
+        Presentation.AudioManagerBinding.Register(vm);
         vm.OpenModule("EventTriggerListener");
         vm.BindFunction("VoidDelegate", Constructor<global::Framework.GameCore.Utils.EventTriggerListener.VoidDelegate>);
         vm.BindFunction("PointerEventDelegate", Constructor<global::Framework.GameCore.Utils.EventTriggerListener.PointerEventDelegate>);
