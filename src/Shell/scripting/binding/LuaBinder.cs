@@ -88,6 +88,7 @@ public static partial class LuaBinder
         SceneSingletonBinding.Register<global::Framework.GameCore.ApplePay>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.FaceBookManager>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.GooglePlayManager>(vm);
+        SceneSingletonBinding.Register<global::Framework.GameCore.Utils.DebugLoginer>(vm);
         vm.OpenModule("GameCore");
         GlobalBinding.Register(vm);
         GameResourceManagerBinding.Register(vm);
@@ -103,6 +104,7 @@ public static partial class LuaBinder
         vm.OpenModule("Utils");
         GameCookieBinding.Register(vm);
         Presentation.EventTriggerListenerBinding.Register(vm);
+        DebugLoginerBinding.Register(vm);
         vm.OpenModule("EventTriggerListener");
         vm.BindFunction("VoidDelegate", Constructor<global::Framework.GameCore.Utils.EventTriggerListener.VoidDelegate>);
         vm.BindFunction("PointerEventDelegate", Constructor<global::Framework.GameCore.Utils.EventTriggerListener.PointerEventDelegate>);
