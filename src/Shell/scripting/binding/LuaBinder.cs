@@ -84,6 +84,7 @@ public static partial class LuaBinder
     private static void BindFramework(LuaVm vm)
     {
         SceneSingletonBinding.Register<global::Framework.Network.WebSocket.WebScoketManager>(vm);
+        SceneSingletonBinding.Register<global::Framework.GameCore.Utils.AudioManager>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.Language.LanguageManager>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.ApplePay>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.FaceBookManager>(vm);
@@ -104,6 +105,7 @@ public static partial class LuaBinder
         vm.OpenModule("Utils");
         GameCookieBinding.Register(vm);
         Presentation.EventTriggerListenerBinding.Register(vm);
+        Presentation.AudioManagerBinding.Register(vm);
         DebugLoginerBinding.Register(vm);
         vm.OpenModule("EventTriggerListener");
         vm.BindFunction("VoidDelegate", Constructor<global::Framework.GameCore.Utils.EventTriggerListener.VoidDelegate>);
