@@ -18,6 +18,8 @@ internal sealed class PlatformScene : IDisposable
         // The services are singletons of the process; each test starts with none.
         Fresh<GooglePlayManager>();
         Fresh<ApplePay>();
+        Fresh<FaceBookManager>();
+        Fresh<GameCenterManager>();
         PlatformServices.ProviderFile = providers ?? new DesktopProviderFile();
         PlatformServices.Prompt = Prompt;
         _ownsLedger = ledgerPath == null;
