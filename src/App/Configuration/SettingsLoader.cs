@@ -34,6 +34,8 @@ public static class SettingsLoader
         Setting.Text("cdn-public-key", "PATH", "PEM public key that must have signed every file list (default: none, lists are checked by their MD5s only)", (s, v) => s.CdnPublicKey = v),
         Setting.Number("download-timeout", "SECONDS", 1, "a download that receives nothing for this long fails (default: 30)", (s, v) => s.DownloadTimeout = v),
         Setting.Number("download-retries", "N", 0, "times a failed download is tried again before the update gives up (default: 2)", (s, v) => s.DownloadRetries = v),
+        Setting.Text("version-reply", "NAME", $"what the local server's version endpoint answers: {string.Join("|", LocalServer.VersionScenario.Names)} (default: normal)", (s, v) => s.VersionReply = v),
+        Setting.Flag("developer-boot", "skip the version check: update game 0 straight from the CDN root without asking, then start the scripts", (s, v) => s.DeveloperBoot = v),
         Setting.Text("chat-url", "URL", "WebSocket address the scripts use when they name none (default: none)", (s, v) => s.ChatUrl = v),
     ];
 
@@ -48,6 +50,8 @@ public static class SettingsLoader
             if (environment(setting.EnvironmentName) is { } value)
                 setting.ApplyText(settings, value, $"environment variable {setting.EnvironmentName}");
         if (!ApplyArguments(settings, args)) return null;
+        if (Array.IndexOf(LocalServer.VersionScenario.Names, settings.VersionReply) < 0)
+            throw new ConfigurationException($"{settings.SourceOf("version-reply")}: \"{settings.VersionReply}\" is not one of {string.Join(", ", LocalServer.VersionScenario.Names)}");
         if (settings.Screenshot != null && settings.Frames == 0)
             throw new ConfigurationException("--screenshot needs --frames N: the screenshot is taken of the last frame");
         return settings;
