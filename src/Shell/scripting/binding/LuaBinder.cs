@@ -84,6 +84,7 @@ public static partial class LuaBinder
     private static void BindFramework(LuaVm vm)
     {
         SceneSingletonBinding.Register<global::Framework.Network.WebSocket.WebScoketManager>(vm);
+        SceneSingletonBinding.Register<global::Framework.GameCore.TouchGestures.TouchGestureManager>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.Utils.AudioManager>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.Language.LanguageManager>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.ApplePay>(vm);
@@ -119,6 +120,7 @@ public static partial class LuaBinder
         HTTPServiceBinding.Register(vm);
         vm.CloseModule();
         vm.OpenModule("TouchGestures");
+        Presentation.TouchGestureManagerBinding.Register(vm);
         vm.CloseModule();
         vm.OpenModule("Language");
         Presentation.LanguageManagerBinding.Register(vm);
