@@ -1,5 +1,9 @@
 using Platform.Dialogs;
+using Platform.SignIn.Facebook;
+using Platform.SignIn.GameCenter;
 using Platform.SignIn.Google;
+using Platform.Store;
+using scenelib;
 
 namespace Platform;
 
@@ -12,6 +16,9 @@ public static class PlatformServices
     private static DesktopProviderFile? _providerFile;
     private static IChoicePrompt? _prompt;
     private static IGoogleSignIn? _googleSignIn;
+    private static IStore? _store;
+    private static IFacebookSdk? _facebook;
+    private static IGameCenter? _gameCenter;
 
     /// <summary>The provider file the desktop stand-ins read; "desktop-providers.json" under the data root unless set.</summary>
     public static DesktopProviderFile ProviderFile
@@ -32,11 +39,33 @@ public static class PlatformServices
         set => _googleSignIn = value;
     }
 
+    public static IStore Store
+    {
+        get => _store ??= new DesktopStore(ProviderFile.Store, Prompt,
+            new PurchaseLedger(Path.Combine(Application.PersistentDataPath, PurchaseLedger.FileName)));
+        set => _store = value;
+    }
+
+    public static IFacebookSdk Facebook
+    {
+        get => _facebook ??= new DesktopFacebookSdk(ProviderFile.Facebook, Prompt);
+        set => _facebook = value;
+    }
+
+    public static IGameCenter GameCenter
+    {
+        get => _gameCenter ??= new UnavailableGameCenter();
+        set => _gameCenter = value;
+    }
+
     /// <summary>Forgets every service, so the next use builds fresh stand-ins.</summary>
     public static void Reset()
     {
         _providerFile = null;
         _prompt = null;
         _googleSignIn = null;
+        _store = null;
+        _facebook = null;
+        _gameCenter = null;
     }
 }

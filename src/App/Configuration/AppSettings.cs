@@ -25,6 +25,10 @@ public sealed class AppSettings
     public string? VersionUrl { get; set; }
     public string? TestVersionUrl { get; set; }
     public string? CdnUrl { get; set; }
+    /// <summary>The local server's version reply, by scenario name (see the local server's version scenarios).</summary>
+    public string VersionReply { get; set; } = "normal";
+    /// <summary>Start with the developer boot: no version check, no consent, game 0 straight from the CDN root.</summary>
+    public bool DeveloperBoot { get; set; }
     /// <summary>The scripts' default WebSocket address (with whatever token its server wants); none by default.</summary>
     public string? ChatUrl { get; set; }
 

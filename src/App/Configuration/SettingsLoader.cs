@@ -31,6 +31,8 @@ public static class SettingsLoader
         Setting.Text("version-url", "URL", "version endpoint (default: the local server's)", (s, v) => s.VersionUrl = v),
         Setting.Text("test-version-url", "URL", "version endpoint of the build under review (default: the local server's)", (s, v) => s.TestVersionUrl = v),
         Setting.Text("cdn-url", "URL", "CDN root (default: the local server's)", (s, v) => s.CdnUrl = v),
+        Setting.Text("version-reply", "NAME", $"what the local server's version endpoint answers: {string.Join("|", LocalServer.VersionScenario.Names)} (default: normal)", (s, v) => s.VersionReply = v),
+        Setting.Flag("developer-boot", "skip the version check: update game 0 straight from the CDN root without asking, then start the scripts", (s, v) => s.DeveloperBoot = v),
         Setting.Text("chat-url", "URL", "WebSocket address the scripts use when they name none (default: none)", (s, v) => s.ChatUrl = v),
     ];
 
@@ -45,6 +47,8 @@ public static class SettingsLoader
             if (environment(setting.EnvironmentName) is { } value)
                 setting.ApplyText(settings, value, $"environment variable {setting.EnvironmentName}");
         if (!ApplyArguments(settings, args)) return null;
+        if (Array.IndexOf(LocalServer.VersionScenario.Names, settings.VersionReply) < 0)
+            throw new ConfigurationException($"{settings.SourceOf("version-reply")}: \"{settings.VersionReply}\" is not one of {string.Join(", ", LocalServer.VersionScenario.Names)}");
         if (settings.Screenshot != null && settings.Frames == 0)
             throw new ConfigurationException("--screenshot needs --frames N: the screenshot is taken of the last frame");
         return settings;
