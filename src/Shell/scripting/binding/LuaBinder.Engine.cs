@@ -21,6 +21,7 @@ public static partial class LuaBinder
         Presentation.VectortypeBinding.Register(vm);
         ClipboardBinding.Register(vm);
         Runtime.ScriptLoggerBinding.Register(vm);
+        Presentation.ParMoveBinding.Register(vm);
         Presentation.CircleOutlineBinding.Register(vm);
         Runtime.ScriptProfilerBinding.Register(vm);
         Presentation.ModifiedShadowBinding.Register(vm);
