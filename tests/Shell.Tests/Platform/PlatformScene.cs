@@ -23,6 +23,9 @@ internal sealed class PlatformScene : IDisposable
         Fresh<FaceBookManager>();
         Fresh<GameCenterManager>();
         Fresh<DebugLoginer>();
+        Fresh<GameWebView>();
+        Fresh<ShareManager>();
+        Fresh<GameUtil>();
         PlatformServices.ProviderFile = providers ?? new DesktopProviderFile();
         PlatformServices.Prompt = Prompt;
         _ownsLedger = ledgerPath == null;
@@ -35,6 +38,7 @@ internal sealed class PlatformScene : IDisposable
     }
 
     private readonly bool _ownsLedger;
+    private readonly Action<Uri> _urlOpener = Application.UrlOpener;
 
     public BoundState State { get; }
 
@@ -93,6 +97,7 @@ internal sealed class PlatformScene : IDisposable
         State.Dispose();
         Log.Dispose();
         PlatformServices.Reset();
+        Application.UrlOpener = _urlOpener;
         if (_ownsLedger) File.Delete(LedgerPath);
     }
 }
