@@ -89,6 +89,7 @@ public static partial class LuaBinder
         SceneSingletonBinding.Register<global::Framework.GameCore.ApplePay>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.FaceBookManager>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.GooglePlayManager>(vm);
+        SceneSingletonBinding.Register<global::Framework.GameCore.Utils.DebugLoginer>(vm);
         vm.OpenModule("GameCore");
         GlobalBinding.Register(vm);
         GameResourceManagerBinding.Register(vm);
@@ -105,6 +106,7 @@ public static partial class LuaBinder
         GameCookieBinding.Register(vm);
         Presentation.EventTriggerListenerBinding.Register(vm);
         Presentation.AudioManagerBinding.Register(vm);
+        DebugLoginerBinding.Register(vm);
         vm.OpenModule("EventTriggerListener");
         vm.BindFunction("VoidDelegate", Constructor<global::Framework.GameCore.Utils.EventTriggerListener.VoidDelegate>);
         vm.BindFunction("PointerEventDelegate", Constructor<global::Framework.GameCore.Utils.EventTriggerListener.PointerEventDelegate>);
