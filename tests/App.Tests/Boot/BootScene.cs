@@ -29,6 +29,12 @@ internal sealed class BootScene : IDisposable
     public BootScene(string scenario = "normal", Action<LocalServerHost>? configure = null, bool developerBoot = false,
         int width = 540, int height = 960)
     {
+        // Runs of the app in this process leave their scene behind; its services would take the place of this one's.
+        DropLeftover<Game>();
+        DropLeftover<Framework.GameCore.Language.LanguageManager>();
+        DropLeftover<Framework.GameCore.Service.HTTPConnector>();
+        DropLeftover<PreloadHandler>();
+        DropLeftover<TestLoader.TestLoadUI>();
         BootFailure.Clear();
         Application.PersistentDataPath = Path.Combine(_folder, "data");
         Application.PackagedDataPath = Path.Combine(Content, "packaged");
@@ -118,6 +124,11 @@ internal sealed class BootScene : IDisposable
     }
 
     public object? Eval(string chunk) => LuaFacadeManager.facade!.State!.Evaluate(chunk);
+
+    private static void DropLeftover<T>() where T : SceneSingleton<T>
+    {
+        if (SceneSingleton<T>.HasInstance()) scenelib.Object.DestroyImmediate(SceneSingleton<T>.Instance!.SceneObject);
+    }
 
     public void Dispose()
     {
