@@ -67,6 +67,7 @@ public static class ShellApp
         Application.Identifier = settings.Identifier;
         Application.Version = settings.AppVersion;
         Application.TargetFrameRate = settings.TargetFrameRate;
+        ScriptRuntime.LuaVm.DefaultCallDepthLimit = settings.ScriptCallDepth;
         if (settings.DataPath != null) Application.PersistentDataPath = settings.DataPath;
         Application.PackagedDataPath = settings.PackagedPath ?? Path.Combine(ContentPath(settings), "packaged");
     }

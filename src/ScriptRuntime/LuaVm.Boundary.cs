@@ -25,6 +25,7 @@ public sealed partial class LuaVm
     private int _newIndexRef;
     private int _installLoaderRef;
     private int _installPrintRef;
+    private int _installFinalizersRef;
 
     private void InstallBoundary()
     {
@@ -47,6 +48,7 @@ public sealed partial class LuaVm
         _newIndexRef = RefField(L, "newindex");
         _installLoaderRef = RefField(L, "install_loader");
         _installPrintRef = RefField(L, "install_print");
+        _installFinalizersRef = RefField(L, "install_finalizers");
         ReadLongSupport(L);
         lua_pop(L, 1);
     }
@@ -70,6 +72,13 @@ public sealed partial class LuaVm
             return 0;
         }, "print");
         if (lua_pcall(L, 1, 0, 0) != LUA_OK) throw new ScriptError("install print: " + ToStringOrNull(L, -1));
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _installFinalizersRef);
+        PushRawFunction(L, static stack =>
+        {
+            scenelib.Log.Error(ToStringOrNull(stack.State, 1) ?? "error in finalizer");
+            return 0;
+        }, "report");
+        if (lua_pcall(L, 1, 0, 0) != LUA_OK) throw new ScriptError("install finalizers: " + ToStringOrNull(L, -1));
     }
 
     /// <summary>The script loader as scripts reach it: the compiled chunk, or nil and the places searched.</summary>

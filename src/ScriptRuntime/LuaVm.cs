@@ -304,8 +304,33 @@ public sealed partial class LuaVm : IDisposable
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void ProtectedCall(IntPtr L, int nargs, int nresults, int handler, int restoreTop)
     {
+        if (_callDepth >= CallDepthLimit) ThrowCallDepthError(L, restoreTop);
+        _callDepth++;
         int status = lua_pcall(L, nargs, nresults, handler);
+        _callDepth--;
         if (status != LUA_OK) ThrowCallError(L, status, restoreTop);
+    }
+
+    /// <summary>The <see cref="CallDepthLimit"/> new states start with (the app's setting).</summary>
+    public static int DefaultCallDepthLimit { get; set; } = 200;
+
+    /// <summary>
+    /// How many calls into the scripts may be open at once (host calling script calling host ...). Past it the call
+    /// is refused with a script error, long before the host's own stack runs out.
+    /// </summary>
+    public int CallDepthLimit { get; set; } = DefaultCallDepthLimit;
+
+    private int _callDepth;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private unsafe void ThrowCallDepthError(IntPtr L, int restoreTop)
+    {
+        lua_settop(L, restoreTop);
+        var message = Encoding.UTF8.GetBytes($"script call depth limit reached: {CallDepthLimit} calls from the host into scripts are open at once (host and script calling each other without end?)\0");
+        fixed (byte* text = message) luaL_traceback(L, L, text, 0);
+        string traced = ReadString(L, -1);
+        lua_settop(L, restoreTop);
+        throw new ScriptError(traced);
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]

@@ -23,4 +23,5 @@ public sealed class AppSettings
     public string? VersionUrl { get; set; }
     public string? TestVersionUrl { get; set; }
     public string? CdnUrl { get; set; }
+    public int ScriptCallDepth { get; set; } = ScriptRuntime.LuaVm.DefaultCallDepthLimit;
 }

@@ -115,6 +115,48 @@ end
 
 local static_meta = { __index = index, __newindex = newindex }
 
+-- Script finalizers run protected. A collection step can start inside any allocation, including one a host frame
+-- makes, where a raise would end the process; an error in a finalizer is reported through report(text) instead.
+local function install_finalizers(report)
+  local xpcall, setmetatable, raw_newproxy = xpcall, setmetatable, newproxy
+  local function on_error(message)
+    if type(message) ~= "string" then message = "(error object is a " .. type(message) .. " value)" end
+    return traceback("error in finalizer: " .. message, 2)
+  end
+  local function guarded(finalizer)
+    if finalizer == nil then return nil end
+    return function(...)
+      local ok, message = xpcall(finalizer, on_error, ...)
+      if not ok then report(message) end
+    end
+  end
+  -- A metatable made by newproxy(true) is seen through a stand-in: every write lands in the real one, __gc guarded.
+  newproxy = function(arg)
+    if arg ~= true then return raw_newproxy(arg) end
+    local proxy = raw_newproxy(true)
+    local real = getmetatable(proxy)
+    real.__metatable = setmetatable({}, {
+      __index = real,
+      __newindex = function(_, key, value)
+        if key == "__gc" then value = guarded(value) end
+        rawset(real, key, value)
+      end,
+    })
+    return proxy
+  end
+  local raw_gc, raw_metatype = ffi.gc, ffi.metatype
+  ffi.gc = function(cdata, finalizer) return raw_gc(cdata, guarded(finalizer)) end
+  ffi.metatype = function(ct, meta)
+    if type(meta) == "table" then rawset(meta, "__gc", guarded(rawget(meta, "__gc"))) end
+    return raw_metatype(ct, meta)
+  end
+  local raw_setmetatable = debug.setmetatable
+  debug.setmetatable = function(value, meta)
+    if type(meta) == "table" and type(value) == "userdata" then rawset(meta, "__gc", guarded(rawget(meta, "__gc"))) end
+    return raw_setmetatable(value, meta)
+  end
+end
+
 -- Routes require, dofile and loadfile through the host's script loader. find(name) returns the compiled chunk,
 -- or nil and the list of places searched; a chunk that does not compile raises.
 local function install_loader(find)
@@ -146,6 +188,7 @@ return {
   gc = collectgarbage,
   install_loader = install_loader,
   install_print = install_print,
+  install_finalizers = install_finalizers,
   new_long = new_long,
   new_ulong = new_ulong,
   long_kind = long_kind,
