@@ -68,6 +68,7 @@ public static class ShellApp
         Application.Version = settings.AppVersion;
         Application.TargetFrameRate = settings.TargetFrameRate;
         ScriptRuntime.LuaVm.DefaultCallDepthLimit = settings.ScriptCallDepth;
+        DownloadHandler.MaxBufferedBytes = (long)settings.DownloadBufferMegabytes << 20;
         if (settings.DataPath != null) Application.PersistentDataPath = settings.DataPath;
         Application.PackagedDataPath = settings.PackagedPath ?? Path.Combine(ContentPath(settings), "packaged");
     }

@@ -24,4 +24,5 @@ public sealed class AppSettings
     public string? TestVersionUrl { get; set; }
     public string? CdnUrl { get; set; }
     public int ScriptCallDepth { get; set; } = ScriptRuntime.LuaVm.DefaultCallDepthLimit;
+    public int DownloadBufferMegabytes { get; set; } = (int)(scenelib.DownloadHandler.MaxBufferedBytes >> 20);
 }
