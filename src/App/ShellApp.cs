@@ -1,5 +1,5 @@
 using App.Configuration;
-using DevServer;
+using LocalServer;
 using Framework.GameCore;
 using scenelib;
 using scenelib.Hosting;
@@ -36,7 +36,7 @@ public static class ShellApp
         var console = new ConsoleLogSink(output, error);
         Log.AddSink(console);
         FileLogSink? file = null;
-        DevServerHost? server = null;
+        LocalServerHost? server = null;
         try
         {
             file = OpenLogFile();
@@ -76,16 +76,16 @@ public static class ShellApp
     private static string ContentPath(AppSettings settings) =>
         Path.GetFullPath(settings.ContentPath ?? Path.Combine(AppContext.BaseDirectory, "content"));
 
-    private static DevServerHost? StartLocalServer(AppSettings settings)
+    private static LocalServerHost? StartLocalServer(AppSettings settings)
     {
         if (!settings.LocalServer) return null;
-        var server = DevServerHost.Start(new DevServerOptions { CdnRoot = Path.Combine(ContentPath(settings), "cdn"), Port = settings.ServerPort });
+        var server = LocalServerHost.Start(new LocalServerOptions { CdnRoot = Path.Combine(ContentPath(settings), "cdn"), Port = settings.ServerPort });
         Log.Info($"Local server on {server.Url}");
         return server;
     }
 
     /// <summary>Explicit settings win; otherwise the local server's addresses; otherwise the compiled defaults.</summary>
-    private static void ApplyEndpoints(AppSettings settings, DevServerHost? server)
+    private static void ApplyEndpoints(AppSettings settings, LocalServerHost? server)
     {
         Global.linkUrl = settings.VersionUrl ?? server?.VersionUrl ?? Global.DefaultLinkUrl;
         Global.testLinkUrl = settings.TestVersionUrl ?? server?.VersionUrl ?? Global.DefaultTestLinkUrl;

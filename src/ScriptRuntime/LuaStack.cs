@@ -93,6 +93,9 @@ public readonly struct LuaStack
     /// <summary>Every argument from <paramref name="from"/> on, each by its run-time type.</summary>
     public object?[] CheckVariadic(int from) => ValueCodec.CheckVariadic(Vm, State, from);
 
+    /// <summary>The strict read's type error for <paramref name="pos"/>: "{expected} expected, got {what is there}".</summary>
+    public ScriptArgumentError TypeError(int pos, Type expected) => ValueCodec.TypeError(State, pos, Vm.ScriptNameOf(expected));
+
     /// <summary>The value by its run-time type (numbers as double, other tables and functions as new handles the caller owns).</summary>
     public object? ToObject(int pos) => ValueCodec.ToObject(Vm, State, pos);
 

@@ -3,11 +3,13 @@ namespace Bundler;
 /// <summary>
 /// What to build: the content root (resource-version.txt, games/&lt;id&gt;/, packaged/), the output root, the game whose
 /// folder "android_files.txt" names (none: no such file), extra folders copied into the packaged tree under a prefix,
-/// and whether every bundle is read back through the engine.
+/// whether every bundle is read back through the engine, and the private key (PEM) that signs each game's file list
+/// (none: the lists go unsigned).
 /// </summary>
 public sealed record BundlerOptions(
     string ContentRoot,
     string OutputRoot,
     int? AndroidFilesGame = null,
     IReadOnlyList<(string Source, string Prefix)>? Includes = null,
-    bool Verify = true);
+    bool Verify = true,
+    string? SigningKeyPem = null);

@@ -7,7 +7,8 @@ namespace Bundler;
 /// <summary>
 /// Builds the CDN tree (&lt;root&gt;/res_version.txt and &lt;version&gt;/&lt;id&gt;/Android&lt;id&gt;/ with files.txt, the manifest
 /// bundle and every bundle) and the packaged tree (the packaged resources, and StreamingAssets/&lt;id&gt;/Android&lt;id&gt;/
-/// with the same files) from a content root. The same content gives the same bytes.
+/// with the same files) from a content root. The same content gives the same bytes; with a signing key each file list
+/// gets its "files.txt.sig".
 /// </summary>
 public static class ContentBuilder
 {
@@ -25,7 +26,7 @@ public static class ContentBuilder
             var files = BuildGame(id, folder, options.Verify, progress);
             var folderName = Path.Combine(id.ToString(CultureInfo.InvariantCulture), BundleNames.ManifestName(id));
             foreach (var tree in new[] { Path.Combine(cdn, version, folderName), Path.Combine(packaged, "StreamingAssets", folderName) })
-                WriteGameFolder(tree, files);
+                WriteGameFolder(tree, files, options.SigningKeyPem);
             progress.WriteLine($"game {id}: {files.Count} files, {files.Sum(f => (long)f.Bytes.Length)} bytes");
         }
         File.WriteAllText(Path.Combine(cdn, "res_version.txt"), version);
@@ -78,7 +79,7 @@ public static class ContentBuilder
         return text.ToString();
     }
 
-    private static void WriteGameFolder(string folder, List<BuiltFile> files)
+    private static void WriteGameFolder(string folder, List<BuiltFile> files, string? signingKeyPem)
     {
         Directory.CreateDirectory(folder);
         foreach (var f in files)
@@ -87,7 +88,9 @@ public static class ContentBuilder
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(path, f.Bytes);
         }
-        File.WriteAllText(Path.Combine(folder, "files.txt"), FileList(files));
+        var list = Encoding.UTF8.GetBytes(FileList(files));
+        File.WriteAllBytes(Path.Combine(folder, "files.txt"), list);
+        if (signingKeyPem != null) File.WriteAllText(Path.Combine(folder, FileListSignature.FileName), FileListSignature.Sign(list, signingKeyPem));
     }
 
     private static string ReadVersion(string content)

@@ -1,5 +1,5 @@
 using System.Globalization;
-using DevServer;
+using LocalServer;
 
 // devserver --cdn <dir> [--port <n>] [--version <text>|--no-version] [--maintenance] [--is-test] [--game-link <url>]
 string? cdn = null;
@@ -28,7 +28,7 @@ if (cdn == null)
     return 2;
 }
 
-await using var host = DevServerHost.Start(new DevServerOptions { CdnRoot = cdn, Port = port, Version = version });
+await using var host = LocalServerHost.Start(new LocalServerOptions { CdnRoot = cdn, Port = port, Version = version });
 Console.WriteLine($"CDN root      {host.CdnUrl}");
 Console.WriteLine($"version info  {host.VersionUrl}");
 Console.WriteLine("Ctrl+C stops the server.");

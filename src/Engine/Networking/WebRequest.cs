@@ -186,7 +186,6 @@ public sealed class WebRequest : IDisposable
     private sealed class Outcome
     {
         public long Code;
-        public string? Reason;
         public string? NetworkError;
         public Dictionary<string, string> Headers = new(StringComparer.OrdinalIgnoreCase);
     }
@@ -200,7 +199,6 @@ public sealed class WebRequest : IDisposable
             using (var response = await SharedHttpClient.Instance.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false))
             {
                 outcome.Code = (long)response.StatusCode;
-                outcome.Reason = response.ReasonPhrase;
                 foreach (var h in response.Headers.Concat(response.Content.Headers))
                     outcome.Headers[h.Key] = string.Join(", ", h.Value);
                 if (handler != null)
@@ -238,7 +236,7 @@ public sealed class WebRequest : IDisposable
         else if (outcome.Code >= 400)
         {
             IsHttpError = true;
-            Error = $"HTTP/1.1 {outcome.Code} {outcome.Reason}".TrimEnd();
+            Error = HttpErrorText(outcome.Code);
         }
         var handlerError = CompleteHandler(succeeded: Error == null && !_disposed);
         Error ??= handlerError;
@@ -257,6 +255,13 @@ public sealed class WebRequest : IDisposable
             Log.Exception(e, $"Download handler of {LogAddress.Of(Url)}");
             return $"the download handler failed: {e.Message}";
         }
+    }
+
+    /// <summary>One form whatever the server's own phrase or protocol version: scripts show and compare this text.</summary>
+    private static string HttpErrorText(long code)
+    {
+        using var standard = new HttpResponseMessage((HttpStatusCode)code);
+        return $"HTTP/1.1 {code} {standard.ReasonPhrase}".TrimEnd();
     }
 
     private static Encoding? EncodingOf(MediaTypeHeaderValue? type)

@@ -1,8 +1,8 @@
 namespace scenelib.Rendering;
 
 /// <summary>
-/// The low-level drawing device: textured triangles with per-vertex colour, scissor, clear, texture upload and
-/// frame capture. Coordinates are screen pixels, origin bottom left, y up.
+/// The low-level drawing device: textured triangles with per-vertex colour, drawn plainly or by a shader program,
+/// scissor, clear, texture upload and frame capture. Coordinates are screen pixels, origin bottom left, y up.
 /// </summary>
 public interface IRenderDevice
 {
@@ -22,6 +22,20 @@ public interface IRenderDevice
     /// <summary>Limits drawing to a screen rectangle; null turns scissoring off.</summary>
     void SetScissor(RectInt? screenRect);
 
+    /// <summary>
+    /// Compiles a GLSL 330 program. The vertex stage reads the attributes vertexPosition (vec2, screen pixels, y up),
+    /// vertexTexCoord, vertexTexCoord1, vertexTexCoord2, vertexTexCoord3 (vec2), vertexColor (vec4), vertexNormal
+    /// (vec3) and vertexTangent (vec4), and the uniforms screenSize (vec2) and texture0 (the draw's texture); texture
+    /// coordinates keep their origin at the bottom left, so sampling flips v. A device that cannot run programs, or
+    /// a program that does not compile, gives <see cref="ShaderId.Plain"/> and draws plainly.
+    /// </summary>
+    ShaderId CreateShader(string name, string vertexGlsl, string fragmentGlsl);
+
+    void DeleteShader(ShaderId id);
+
+    void DrawTriangles(TextureId texture, ShaderId shader, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices);
+
+    /// <summary>Draws plainly: texture times vertex colour.</summary>
     void DrawTriangles(TextureId texture, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices);
 
     /// <summary>Presents the frame.</summary>

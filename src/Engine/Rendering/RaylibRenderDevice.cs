@@ -7,11 +7,15 @@ namespace scenelib.Rendering;
 /// <summary>
 /// Draws through Raylib into the window the host opened. Our screen space (origin bottom left, y up) and UVs (origin
 /// bottom left of the image) are turned into Raylib's (origin top left, y down) here and nowhere else.
-/// Textures are RGBA32, bilinear, clamped at the edges; back faces are drawn.
+/// Textures are RGBA32, bilinear, clamped at the edges; back faces are drawn. Plain draws go through Raylib's batch;
+/// draws with a shader program flush it and go through the program's own vertex buffer.
 /// </summary>
 public sealed unsafe class RaylibRenderDevice : IRenderDevice
 {
     private readonly Dictionary<int, (int Width, int Height)> _textures = new();
+    private readonly Dictionary<int, RaylibShaderProgram> _programs = new();
+    private DrawVertex[] _triangles = new DrawVertex[1024];
+    private int _nextProgram = 1;
     private readonly uint _whiteId = Rlgl.GetTextureIdDefault();
     private bool _inFrame;
     private uint _batchTexture;
@@ -50,6 +54,26 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
         Rlgl.UnloadTexture((uint)id.Value);
     }
 
+    public ShaderId CreateShader(string name, string vertexGlsl, string fragmentGlsl)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        var program = RaylibShaderProgram.Compile(name, vertexGlsl, fragmentGlsl);
+        if (program == null)
+        {
+            Log.Warning($"Rendering: the shader \"{name}\" does not compile; it draws plainly.");
+            return ShaderId.Plain;
+        }
+        var id = new ShaderId(_nextProgram++);
+        _programs[id.Value] = program;
+        return id;
+    }
+
+    public void DeleteShader(ShaderId id)
+    {
+        if (!_programs.Remove(id.Value, out var program)) return;
+        program.Dispose();
+    }
+
     public void BeginFrame(Color clear)
     {
         if (_inFrame) throw new InvalidOperationException("BeginFrame called twice without EndFrame");
@@ -68,15 +92,35 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
         else Raylib.EndScissorMode();
     }
 
-    public void DrawTriangles(TextureId texture, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices)
+    public void DrawTriangles(TextureId texture, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices) =>
+        DrawTriangles(texture, ShaderId.Plain, vertices, indices);
+
+    public void DrawTriangles(TextureId texture, ShaderId shader, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices)
     {
         RenderChecks.InFrame(_inFrame, nameof(DrawTriangles));
         if (texture != TextureId.White && !_textures.ContainsKey(texture.Value)) throw RenderChecks.UnknownTexture(texture);
+        RaylibShaderProgram? program = null;
+        if (shader != ShaderId.Plain && !_programs.TryGetValue(shader.Value, out program)) throw RenderChecks.UnknownShader(shader);
         RenderChecks.Triangles(vertices, indices);
         if (indices.Length == 0) return;
 
-        float height = Height;
         var glTexture = texture == TextureId.White ? _whiteId : (uint)texture.Value;
+        if (program != null) DrawWithProgram(program, glTexture, vertices, indices);
+        else DrawPlain(glTexture, vertices, indices);
+    }
+
+    private void DrawWithProgram(RaylibShaderProgram program, uint glTexture, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices)
+    {
+        Rlgl.DrawRenderBatchActive(); // what the batch holds was drawn before this
+        _batchTexture = 0;
+        if (_triangles.Length < indices.Length) _triangles = new DrawVertex[Math.Max(indices.Length, _triangles.Length * 2)];
+        for (int i = 0; i < indices.Length; i++) _triangles[i] = vertices[indices[i]];
+        program.Draw(glTexture, _triangles.AsSpan(0, indices.Length), Width, Height);
+    }
+
+    private void DrawPlain(uint glTexture, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices)
+    {
+        float height = Height;
         if (glTexture != _batchTexture)
         {
             // Raylib's batch gives a new draw the default texture when the mode changes, and a stale mode when the

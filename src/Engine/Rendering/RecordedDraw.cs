@@ -1,4 +1,4 @@
 namespace scenelib.Rendering;
 
 /// <summary>One <see cref="IRenderDevice.DrawTriangles"/> call as the recording device kept it.</summary>
-public readonly record struct RecordedDraw(TextureId Texture, RectInt? Scissor, int FirstVertex, int VertexCount, int FirstIndex, int IndexCount);
+public readonly record struct RecordedDraw(TextureId Texture, ShaderId Shader, RectInt? Scissor, int FirstVertex, int VertexCount, int FirstIndex, int IndexCount);

@@ -3,7 +3,8 @@ namespace scenelib.Rendering;
 /// <summary>
 /// The headless device: keeps textures in memory and records each frame's draws, which tests can read back until the
 /// next <see cref="BeginFrame"/>. Drawing costs only the copy; <see cref="CaptureFrame"/> rasterises the recorded
-/// draws in software, so headless screenshots show what a window would.
+/// draws in software, so headless screenshots show what a window would, except that shader programs are not run:
+/// their draws come out plain.
 /// </summary>
 public sealed class RecordingRenderDevice : IRenderDevice
 {
@@ -13,7 +14,9 @@ public sealed class RecordingRenderDevice : IRenderDevice
     private int[] _indices = new int[1536];
     private int _vertexCount;
     private int _indexCount;
+    private readonly Dictionary<int, string> _shaders = new();
     private int _nextTexture = 1;
+    private int _nextShader = 1;
     private RectInt? _scissor;
     private bool _inFrame;
 
@@ -90,17 +93,35 @@ public sealed class RecordingRenderDevice : IRenderDevice
         _scissor = screenRect;
     }
 
-    public void DrawTriangles(TextureId texture, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices)
+    /// <summary>Programs are remembered by name only; each gets an id of its own.</summary>
+    public ShaderId CreateShader(string name, string vertexGlsl, string fragmentGlsl)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        var id = new ShaderId(_nextShader++);
+        _shaders[id.Value] = name;
+        return id;
+    }
+
+    public void DeleteShader(ShaderId id) => _shaders.Remove(id.Value);
+
+    /// <summary>The name a program was created under, or null for the plain way and for deleted programs.</summary>
+    public string? ShaderName(ShaderId id) => _shaders.GetValueOrDefault(id.Value);
+
+    public void DrawTriangles(TextureId texture, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices) =>
+        DrawTriangles(texture, ShaderId.Plain, vertices, indices);
+
+    public void DrawTriangles(TextureId texture, ShaderId shader, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices)
     {
         RenderChecks.InFrame(_inFrame, nameof(DrawTriangles));
         Find(texture);
+        if (shader != ShaderId.Plain && !_shaders.ContainsKey(shader.Value)) throw RenderChecks.UnknownShader(shader);
         RenderChecks.Triangles(vertices, indices);
         if (indices.Length == 0) return;
         EnsureRoom(ref _vertices, _vertexCount + vertices.Length);
         EnsureRoom(ref _indices, _indexCount + indices.Length);
         vertices.CopyTo(_vertices.AsSpan(_vertexCount));
         indices.CopyTo(_indices.AsSpan(_indexCount));
-        _draws.Add(new RecordedDraw(texture, _scissor, _vertexCount, vertices.Length, _indexCount, indices.Length));
+        _draws.Add(new RecordedDraw(texture, shader, _scissor, _vertexCount, vertices.Length, _indexCount, indices.Length));
         _vertexCount += vertices.Length;
         _indexCount += indices.Length;
     }

@@ -32,5 +32,7 @@ internal static class RenderChecks
         if (!inFrame) throw new InvalidOperationException($"{call} is only allowed between BeginFrame and EndFrame");
     }
 
+    public static InvalidOperationException UnknownShader(ShaderId id) => new($"shader program {id.Value} does not exist on this device");
+
     public static InvalidOperationException UnknownTexture(TextureId id) => new($"texture {id.Value} does not exist on this device");
 }

@@ -35,6 +35,9 @@ public static partial class Application
         set => _packagedDataPath = Path.GetFullPath(value ?? throw new ArgumentNullException(nameof(value)));
     }
 
+    /// <summary>The folder of packaged files inside the packaged root ("StreamingAssets").</summary>
+    public static string StreamingAssetsPath => Path.Combine(_packagedDataPath, "StreamingAssets");
+
     /// <summary>
     /// The per-user writable root: <c>$XDG_DATA_HOME/&lt;Identifier&gt;/</c>, else <c>~/.local/share/&lt;Identifier&gt;/</c>,
     /// unless set (null goes back to that). Created (mode 0700) when first asked for.

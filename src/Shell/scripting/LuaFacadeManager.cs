@@ -1,7 +1,7 @@
 namespace ScriptHost;
 
 /// <summary>The static front to the script host; <see cref="facade"/> is set by <c>GameEntry.StartAll</c> before anything here may be called.</summary>
-public static class LuaFacadeManager
+public sealed class LuaFacadeManager
 {
     public static LuaFacade? facade;
 

@@ -35,17 +35,24 @@ public static class LuaGlobal
         {
             string persistentRoot = Application.PersistentDataPath.TrimEnd('/') + "/" + appName.ToLowerInvariant() + "/";
             if (Application.Platform is not (RuntimePlatform.Android or RuntimePlatform.IPhonePlayer)) return persistentRoot;
-            var versionFile = SteamingBundleRootPath + "res_version.txt";
+            var versionFile = StreamingRoot + "res_version.txt";
             if (!File.Exists(versionFile)) return persistentRoot;
             string? firstLine;
             using (var reader = new StreamReader(versionFile)) firstLine = reader.ReadLine();
-            if (firstLine != null && firstLine == Global.resourceVersion) return SteamingBundleRootPath;
+            if (firstLine != null && firstLine == Global.resourceVersion) return StreamingRoot;
             return persistentRoot;
         }
     }
 
-    /// <summary>The root of the packaged game files ("StreamingAssets" in the packaged root), ending in "/".</summary>
-    public static string SteamingBundleRootPath => Application.PackagedDataPath.TrimEnd('/') + "/StreamingAssets/";
+    /// <summary>The root of the packaged game files, ending in "/": where each platform's player keeps them.</summary>
+    public static string SteamingBundleRootPath => Application.Platform switch
+    {
+        RuntimePlatform.IPhonePlayer => Application.PackagedDataPath.TrimEnd('/') + "/Raw/",
+        RuntimePlatform.Android => Application.StreamingAssetsPath + "/",
+        _ => StreamingRoot,
+    };
+
+    private static string StreamingRoot => Application.PackagedDataPath.TrimEnd('/') + "/StreamingAssets/";
 
     /// <summary>The name of a game's bundle manifest and the folder of its file list on the CDN, on every platform.</summary>
     public static string ManifestName => "Android";

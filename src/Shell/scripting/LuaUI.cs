@@ -1,3 +1,4 @@
+using Framework.GameCore.UI;
 using scenelib;
 using scenelib.Events;
 using scenelib.UI;
@@ -36,19 +37,36 @@ public sealed class LuaUI : ScriptBehaviour
     /// <summary>Number of objects that have click bindings.</summary>
     public int BoundObjectCount => _buttonsClick.Count;
 
-    // The popup stack's panel component has not landed in this tree yet: no object carries one, so each popup
-    // operation finds no panel and does nothing, as it must for an object without a panel.
     public void PopUp() => PopUp(true, true);
 
     public void PopUp(bool autoCLose, bool hasModal) => PopUp(autoCLose, hasModal, 0.5f);
 
-    public void PopUp(bool autoCLose, bool hasModal, float alpha) { }
+    /// <summary>Pops up the object's popup panel; nothing without one.</summary>
+    public void PopUp(bool autoCLose, bool hasModal, float alpha)
+    {
+        var panel = Panel();
+        if (panel != null) panel.PopUp(autoCLose, hasModal, alpha);
+    }
 
-    public void PopUpWithClose(LuaFunctionRef? onClose, bool autoCLose = true, bool hasModal = true, float alpha = 0.5f) { }
+    /// <summary>As <see cref="PopUp(bool, bool, float)"/>; the stack owns <paramref name="onClose"/> from then on (released here when there is no panel).</summary>
+    public void PopUpWithClose(LuaFunctionRef? onClose, bool autoCLose = true, bool hasModal = true, float alpha = 0.5f)
+    {
+        var panel = Panel();
+        if (panel != null) panel.PopUpWithClose(onClose, autoCLose, hasModal, alpha);
+        else onClose?.Dispose();
+    }
 
-    public void RemovePopUp() { }
+    public void RemovePopUp()
+    {
+        var panel = Panel();
+        if (panel != null) panel.RemovePopUp();
+    }
 
-    public void RemovePopUpDirect() { }
+    public void RemovePopUpDirect()
+    {
+        var panel = Panel();
+        if (panel != null) panel.RemovePopUpDirect();
+    }
 
     public void AddClick(Transform? trans, LuaFunctionRef? callback) => AddClick(trans == null ? null : trans.SceneObject, callback);
 
@@ -108,6 +126,8 @@ public sealed class LuaUI : ScriptBehaviour
         _buttonsClick.Clear();
         normalLuaFunction = null;
     }
+
+    private PopUpPanel? Panel() => SceneObject.GetComponent<PopUpPanel>();
 
     private void Clicked(SceneObject go, LuaFunctionRef callback)
     {

@@ -71,16 +71,11 @@ public sealed class LuaUtil
     public static float Float(object? o) =>
         (float)Math.Round((double)Convert.ToSingle(o, CultureInfo.CurrentCulture), 2, MidpointRounding.ToEven);
 
-    /// <summary>From <paramref name="min"/> inclusive to <paramref name="max"/> exclusive; <paramref name="min"/> when they are equal.</summary>
-    public static int Random(int min, int max) => System.Random.Shared.Next(min, max);
+    /// <summary>From the engine's generator: <paramref name="min"/> inclusive to <paramref name="max"/> exclusive; <paramref name="min"/> when they are equal.</summary>
+    public static int Random(int min, int max) => scenelib.GlobalRandom.Range(min, max);
 
-    /// <summary>Both ends inclusive.</summary>
-    public static float RandomF(float min, float max)
-    {
-        const int Steps = 1 << 24;
-        float t = System.Random.Shared.Next(0, Steps + 1) / (float)Steps;
-        return min + (max - min) * t;
-    }
+    /// <summary>From the engine's generator, both ends inclusive.</summary>
+    public static float RandomF(float min, float max) => scenelib.GlobalRandom.Range(min, max);
 
     /// <summary>Milliseconds since 1970-01-01 00:00:00 UTC.</summary>
     public static long GetTime() => (long)TimeSpan.FromTicks(DateTime.UtcNow.Ticks - UnixEpochTicks).TotalMilliseconds;

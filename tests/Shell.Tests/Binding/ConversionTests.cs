@@ -38,6 +38,7 @@ public sealed class ConversionTests
         // static variables read and written through the class table
         { "Framework.GameCore.Config.ConfigManager.pid = 'p7' return Framework.GameCore.Config.ConfigManager.pid", "p7" },
         { "Framework.GameCore.Global.isBeta = false return Framework.GameCore.Global.isBeta", false },
+        { "local H = Framework.GameCore.DeviceMessageHandler local h = scenelib.SceneObject.New('h'):AddComponent('DeviceMessageHandler') H.Instance = nil local cleared = H.Instance == nil H.Instance = h return cleared and rawequal(H.Instance, h)", true },
     };
 
     [Theory]
@@ -50,21 +51,22 @@ public sealed class ConversionTests
         Assert.Equal(expected, value is float f ? (double)f : value is long l ? (double)l : value);
     }
 
-    public static TheoryData<string> Refused => new()
+    // The script sees the host exception's own message.
+    public static TheoryData<string, string> Refused => new()
     {
-        "Framework.Utils.LuaUtil.Int('4.2')",
-        "Framework.Utils.LuaUtil.Int({})",
-        "Framework.Utils.LuaUtil.Int(1e12)",
-        "Framework.Utils.LuaUtil.StringFormat('{0}-{1}', 1)",
-        "Framework.Utils.LuaUtil.StringFormat(nil)",
+        { "Framework.Utils.LuaUtil.Int('4.2')", "The input string '4.2' was not in a correct format." },
+        { "Framework.Utils.LuaUtil.Int({})", "to type 'System.IConvertible'" },
+        { "Framework.Utils.LuaUtil.Int(1e12)", "Value was either too large or too small for an Int32." },
+        { "Framework.Utils.LuaUtil.StringFormat('{0}-{1}', 1)", "Index (zero based) must be greater than or equal to zero and less than the size of the argument list." },
+        { "Framework.Utils.LuaUtil.StringFormat(nil)", "Value cannot be null. (Parameter 'format')" },
     };
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public void Values_the_standard_conversion_refuses_raise_a_script_error(string code)
+    public void Values_the_standard_conversion_refuses_raise_a_script_error(string code, string message)
     {
         using var t = new BoundState();
-        t.Fail(code);
+        Assert.Contains(message, t.Fail(code).Message);
     }
 
     [Fact]

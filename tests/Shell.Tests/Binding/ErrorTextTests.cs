@@ -25,6 +25,11 @@ public sealed class ErrorTextTests
         { "Framework.GameCore.Utils.GameCookie.SetKeyAsBool('k', nil)", "bad argument #2 to 'SetKeyAsBool' (boolean expected, got nil)" },
         { "Framework.Events.EventDispatcher.New():AddEventListener('t', 5)", "bad argument #3 to 'AddEventListener' (Framework.Events.EventDispatcher+EventDelegate expected, got number)" },
         { "Framework.Events.EventDispatcher.HasEventListener({}, 't')", "bad argument #1 to 'HasEventListener' (Framework.Events.EventDispatcher expected, got table)" },
+        // a method called on nil is a strict read of its object
+        { "Framework.Events.EventDispatcher.HasEventListener(nil, 't')", "bad argument #1 to 'HasEventListener' (Framework.Events.EventDispatcher expected, got nil)" },
+        { "Framework.GameCore.Lua.LuaUI.RemoveClick(nil, nil, nil)", "bad argument #1 to 'RemoveClick' (Framework.GameCore.Lua.LuaUI expected, got nil)" },
+        { "Framework.GameCore.Lua.LuaUI.RemoveAllClicks(nil, nil)", "bad argument #1 to 'RemoveAllClicks' (Framework.GameCore.Lua.LuaUI expected, got nil)" },
+        { "scenelib.Transform.SetX(nil, 1)", "bad argument #1 to 'SetX' (scenelib.Transform expected, got nil)" },
         // delegate constructors
         { "System.Action()", "bad argument #1 to 'Action' (function expected, got no value)" },
         { "System.Action(5)", "bad argument #1 to 'Action' (function expected, got number)" },
@@ -52,6 +57,7 @@ public sealed class ErrorTextTests
         using var t = new BoundState();
         Assert.IsType<Framework.GameCore.Global>(t.Eval("return Framework.GameCore.Global.New()"));
         Assert.IsType<Framework.Events.EventDispatcher>(t.Eval("return Framework.Events.EventDispatcher.New()"));
+        Assert.IsType<ScriptHost.LuaFacadeManager>(t.Eval("return ScriptHost.LuaFacadeManager.New()"));
     }
 
     [Fact]

@@ -15,7 +15,16 @@ internal sealed class GoldenManifest
 
     public List<(string Name, bool Pending)> Deferred { get; } = new();
 
+    /// <summary>The transcription with the deliberate deviations of manifest-deviations.txt applied.</summary>
     public static GoldenManifest Load()
+    {
+        var manifest = Transcription();
+        manifest.ApplyDeviations(File.ReadLines(Path.Combine(SourceFolder(), "manifest-deviations.txt")));
+        return manifest;
+    }
+
+    /// <summary>golden-manifest.txt as written: what the tables list.</summary>
+    public static GoldenManifest Transcription()
     {
         var manifest = new GoldenManifest();
         Module? module = null;
@@ -54,6 +63,76 @@ internal sealed class GoldenManifest
         }
         return manifest;
     }
+
+    /// <summary>
+    /// Applies the deviation lines: context lines ("module P", "class C K") select, "+ line" adds and "- line" removes
+    /// an entry in the manifest's syntax. A change without a "why:" comment above its group is refused.
+    /// </summary>
+    internal void ApplyDeviations(IEnumerable<string> lines)
+    {
+        Module? module = null;
+        Class? cls = null;
+        bool reasoned = false;
+        foreach (var raw in lines)
+        {
+            var line = raw.Trim();
+            if (line.Length == 0) continue;
+            if (line.StartsWith('#'))
+            {
+                if (line.StartsWith("# why:", StringComparison.Ordinal)) reasoned = true;
+                continue;
+            }
+            char change = line[0];
+            if (change is not ('+' or '-'))
+            {
+                var context = line.Split(' ');
+                reasoned = false;
+                if (context[0] == "module")
+                {
+                    module = Modules.FirstOrDefault(m => m.Path == context[1]) ?? throw Bad("no such module", raw);
+                    cls = null;
+                }
+                else if (context[0] == "class")
+                    cls = module?.Classes.FirstOrDefault(c => c.Name == context[1]) ?? throw Bad("no such class", raw);
+                else throw Bad("unknown context line", raw);
+                continue;
+            }
+            if (!reasoned) throw Bad("a deviation without a \"# why:\" reason", raw);
+            var words = line[1..].Trim().Split(' ');
+            bool add = change == '+';
+            switch (words[0])
+            {
+                case "module" when add:
+                    module = new Module(words[1], false, new(), new());
+                    Modules.Add(module);
+                    cls = null;
+                    break;
+                case "class" when add:
+                    cls = new Class(words[1], words[2], false, new());
+                    (module ?? throw Bad("no module selected", raw)).Classes.Add(cls);
+                    break;
+                case "class":
+                    if (module == null || module.Classes.RemoveAll(c => c.Name == words[1]) != 1) throw Bad("no such class", raw);
+                    break;
+                case "ctor":
+                    if (module == null) throw Bad("no module selected", raw);
+                    if (add) module.Constructors.Add((words[1], false));
+                    else if (module.Constructors.RemoveAll(c => c.Name == words[1]) != 1) throw Bad("no such constructor", raw);
+                    break;
+                case "function" or "var":
+                    if (cls == null) throw Bad("no class selected", raw);
+                    var member = new Member(words[0], words[1], words[0] == "var" ? words[2] : "", false);
+                    if (add) cls.Members.Add(member);
+                    else if (cls.Members.RemoveAll(m => m.Kind == member.Kind && m.Name == member.Name && m.Access == member.Access) != 1)
+                        throw Bad("no such member", raw);
+                    break;
+                default:
+                    throw Bad("unknown deviation", raw);
+            }
+        }
+    }
+
+    private static InvalidDataException Bad(string what, string line) => new($"manifest-deviations.txt: {what}: {line}");
 
     private static string SourceFolder([CallerFilePath] string path = "") => Path.GetDirectoryName(path)!;
 }

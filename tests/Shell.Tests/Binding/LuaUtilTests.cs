@@ -8,6 +8,17 @@ namespace Shell.Tests.Binding;
 public sealed class LuaUtilTests
 {
     [Fact]
+    public void Random_numbers_come_from_the_engines_generator_so_a_seed_repeats_them()
+    {
+        using var t = new BoundState();
+        const string draw = "local U = Framework.Utils.LuaUtil return U.Random(0, 1000000) .. ' ' .. U.RandomF(0, 1)";
+        scenelib.GlobalRandom.InitState(42);
+        var first = t.Eval(draw);
+        scenelib.GlobalRandom.InitState(42);
+        Assert.Equal(first, t.Eval(draw));
+    }
+
+    [Fact]
     public void The_three_log_levels_reach_the_engine_log()
     {
         using var log = new Core.LogCapture();

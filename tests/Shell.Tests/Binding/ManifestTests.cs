@@ -47,6 +47,17 @@ public sealed class ManifestTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    [Theory]
+    [InlineData("module Framework.Events|+ class X class", "without")]
+    [InlineData("module No.Such|# why: x|+ class X class", "no such module")]
+    [InlineData("module Framework.Events|class EventDispatcher class|# why: x|- function NoSuch", "no such member")]
+    public void A_deviation_needs_its_reason_and_a_place_that_exists(string lines, string problem)
+    {
+        var manifest = GoldenManifest.Transcription();
+        var error = Assert.Throws<InvalidDataException>(() => manifest.ApplyDeviations(lines.Split('|')));
+        Assert.Contains(problem, error.Message);
+    }
+
     [Fact]
     public void Every_deferred_class_that_is_built_is_offered_under_its_require_name()
     {

@@ -38,6 +38,15 @@ public sealed class GlobalTests : IDisposable
     }
 
     [Fact]
+    public void An_empty_stored_identifier_is_replaced_by_a_new_saved_one()
+    {
+        GameCookie.SetKeyAsString("UniqueID", "");
+        var id = Global.UniqueID;
+        Assert.Equal(39, id.Length);
+        Assert.Equal(id, new PreferenceFile(_prefs.FilePath).GetString("UniqueID"));
+    }
+
+    [Fact]
     public void RandomID_drops_the_stored_identifier_but_not_this_runs()
     {
         var unique = Global.UniqueID;
@@ -46,6 +55,7 @@ public sealed class GlobalTests : IDisposable
         Assert.StartsWith("UID", random);
         Assert.NotEqual(unique, random);
         Assert.False(GameCookie.HasKey("UniqueID"));
+        Assert.False(new PreferenceFile(_prefs.FilePath).HasKey("UniqueID"));
         Assert.Equal(unique, Global.UniqueID);
         Assert.Equal(random, Global.RandomID);
     }

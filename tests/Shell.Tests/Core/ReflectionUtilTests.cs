@@ -84,7 +84,6 @@ public sealed class ReflectionUtilTests
         { "pear", typeof(Fruit), false, null },
         { "42", typeof(int), true, 42 },
         { "forty", typeof(int), false, null },
-        { 3.0, typeof(string), true, 3.0.ToString(CultureInfo.CurrentCulture) },
         { 1, typeof(bool), true, true },
         { null, typeof(int), false, null },
         { "x", typeof(Pair), false, null },
@@ -96,6 +95,25 @@ public sealed class ReflectionUtilTests
     {
         Assert.Equal(ok, ReflectionUtil.TryConvertValue(raw, type, out var converted));
         Assert.Equal(expected, converted);
+    }
+
+    [Theory]
+    [InlineData("en-US", 3.5, "3.5")]
+    [InlineData("de-DE", 3.5, "3,5")]
+    [InlineData("de-DE", "2,5", 2.5)]
+    public void Converts_numbers_and_texts_in_the_current_locale(string culture, object raw, object expected)
+    {
+        var saved = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
+        try
+        {
+            Assert.True(ReflectionUtil.TryConvertValue(raw, expected.GetType(), out var converted));
+            Assert.Equal(expected, converted);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
     }
 
     [Fact]

@@ -67,8 +67,17 @@ public class LuaGlobalTests : IDisposable
     public void Fixed_names_and_the_packaged_root()
     {
         Assert.Equal("Android", LuaGlobal.ManifestName);
-        Assert.Equal(Application.PackagedDataPath + "/StreamingAssets/", LuaGlobal.SteamingBundleRootPath);
         Assert.EndsWith("/Android/Lua", LuaGlobal.LuaResDir);
+    }
+
+    [Theory]
+    [InlineData(RuntimePlatform.IPhonePlayer, "/Raw/")]
+    [InlineData(RuntimePlatform.Android, "/StreamingAssets/")]
+    [InlineData(RuntimePlatform.LinuxPlayer, "/StreamingAssets/")]
+    public void The_packaged_root_follows_each_platforms_player(RuntimePlatform platform, string folder)
+    {
+        Application.Platform = platform;
+        Assert.Equal(Application.PackagedDataPath + folder, LuaGlobal.SteamingBundleRootPath);
     }
 
     [Theory]

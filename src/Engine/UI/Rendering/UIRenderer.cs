@@ -6,8 +6,9 @@ namespace scenelib.UI;
 /// <summary>
 /// Brings the canvases of the loop's world up to date in the layout stage (scalers, root rectangles, dirty layouts and
 /// meshes) and draws them in the draw stage: canvases in ascending sort order (ties in creation order), each one's
-/// graphics depth first in hierarchy order, with canvas-group alpha, rectangular masks as scissor rectangles, and
-/// consecutive graphics that share a texture and a scissor rectangle merged into one draw call.
+/// graphics depth first in hierarchy order, with canvas-group alpha, rectangular masks as scissor rectangles, each
+/// graphic drawn by its material's shader with the extra vertex channels of its nearest canvas, and consecutive
+/// graphics that share a texture, a shader and a scissor rectangle merged into one draw call.
 /// </summary>
 public sealed class UIRenderer
 {
@@ -21,6 +22,7 @@ public sealed class UIRenderer
     private int _vertexCount;
     private int _indexCount;
     private TextureId _batchTexture;
+    private ShaderId _batchShader;
     private RectInt? _batchScissor;
     private RectInt? _deviceScissor;
     private int _depth;
@@ -114,7 +116,7 @@ public sealed class UIRenderer
         var parent = canvas.Transform.Parent;
         float alpha = parent == null ? 1 : CanvasGroup.AlphaAt(parent);
         Rect? clip = parent == null ? null : MasksAbove(parent);
-        Visit(canvas.Transform, alpha, clip, isCanvasRoot: true);
+        Visit(canvas.Transform, alpha, clip, canvas.AdditionalShaderChannels, isCanvasRoot: true);
     }
 
     private Rect? MasksAbove(Transform from)
@@ -128,7 +130,7 @@ public sealed class UIRenderer
         return clip;
     }
 
-    private void Visit(Transform t, float alpha, Rect? clip, bool isCanvasRoot)
+    private void Visit(Transform t, float alpha, Rect? clip, AdditionalCanvasShaderChannels channels, bool isCanvasRoot)
     {
         var so = t.SceneObject;
         if (!so.ActiveSelf) return;
@@ -139,6 +141,9 @@ public sealed class UIRenderer
             {
                 case Canvas nested when !isCanvasRoot && nested.Enabled && nested.OverrideSorting:
                     return; // drawn in its own place in the order
+                case Canvas nested when nested.Enabled:
+                    channels = nested.AdditionalShaderChannels;
+                    break;
                 case CanvasGroup group when group.Enabled:
                     alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
                     break;
@@ -149,8 +154,8 @@ public sealed class UIRenderer
         }
         for (int i = 0; i < components.Count; i++)
             if (components[i] is Graphic g && g.IsAlive && g.Enabled)
-                Emit(g, alpha, g is MaskableGraphic { Maskable: false } ? null : clip);
-        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), alpha, clip, false);
+                Emit(g, alpha, g is MaskableGraphic { Maskable: false } ? null : clip, channels);
+        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), alpha, clip, channels, false);
     }
 
     private static Rect Intersect(Rect? a, Rect b)
@@ -161,7 +166,7 @@ public sealed class UIRenderer
         return Rect.MinMaxRect(xMin, yMin, MathF.Max(xMin, xMax), MathF.Max(yMin, yMax));
     }
 
-    private void Emit(Graphic g, float alpha, Rect? clip)
+    private void Emit(Graphic g, float alpha, Rect? clip, AdditionalCanvasShaderChannels channels)
     {
         g.Depth = _depth++;
         g.ClipRect = clip;
@@ -171,7 +176,7 @@ public sealed class UIRenderer
         var scale = new Vector4(tint.R, tint.G, tint.B, tint.A * alpha);
         if (scale.W <= 0) return;
         var cache = g.ScreenCache;
-        cache.Update(mesh, g.Transform.LocalToWorldMatrix * _worldToScreen, scale);
+        cache.Update(mesh, g.Transform.LocalToWorldMatrix * _worldToScreen, scale, channels);
         RectInt? scissor = null;
         if (clip is { } c)
         {
@@ -179,8 +184,10 @@ public sealed class UIRenderer
             scissor = ToPixels(c);
         }
         var texture = g.MainTexture is { } tex ? tex.Upload(_device) : TextureId.White;
-        if (_indexCount > 0 && (texture != _batchTexture || scissor != _batchScissor)) Flush();
+        var shader = g.Material.Shader.Upload(_device);
+        if (_indexCount > 0 && (texture != _batchTexture || shader != _batchShader || scissor != _batchScissor)) Flush();
         _batchTexture = texture;
+        _batchShader = shader;
         _batchScissor = scissor;
         Append(cache, mesh.Indices);
         GraphicsDrawn++;
@@ -213,7 +220,7 @@ public sealed class UIRenderer
             _device.SetScissor(_batchScissor);
             _deviceScissor = _batchScissor;
         }
-        _device.DrawTriangles(_batchTexture, _vertices.AsSpan(0, _vertexCount), _indices.AsSpan(0, _indexCount));
+        _device.DrawTriangles(_batchTexture, _batchShader, _vertices.AsSpan(0, _vertexCount), _indices.AsSpan(0, _indexCount));
         DrawCalls++;
         _vertexCount = 0;
         _indexCount = 0;

@@ -49,12 +49,9 @@ public sealed class Global
         get
         {
             if (!string.IsNullOrEmpty(_uniqueID)) return _uniqueID;
-            string value;
-            if (GameCookie.HasKey(UniqueIdKey))
-            {
-                value = GameCookie.GetKeyAsString(UniqueIdKey);
-            }
-            else
+            // An empty stored identifier is no identifier: make one, as on a first run.
+            string value = GameCookie.HasKey(UniqueIdKey) ? GameCookie.GetKeyAsString(UniqueIdKey) : "";
+            if (value.Length == 0)
             {
                 value = NewId();
                 GameCookie.SetKey(UniqueIdKey, value, true);
@@ -72,6 +69,7 @@ public sealed class Global
         {
             if (!string.IsNullOrEmpty(_randomID)) return _randomID;
             GameCookie.DeleteKey(UniqueIdKey);
+            GameCookie.Save();
             _randomID = NewId();
             return _randomID;
         }

@@ -17,7 +17,8 @@ public sealed class DeviceMessageHandler : ScriptBehaviour
     private LuaFunctionRef? _callback;
     private readonly Queue<string> _unhandledCalls = new();
 
-    public static DeviceMessageHandler? Instance { get; private set; }
+    /// <summary>The handler native messages go to; scripts may replace it (or clear it with nil).</summary>
+    public static DeviceMessageHandler? Instance { get; set; }
 
     /// <summary>The handler's scene object; fails when there is no live handler (test <see cref="Instance"/> first).</summary>
     public static SceneObject go => Instance!.SceneObject;

@@ -117,8 +117,8 @@ public sealed class ClassBuilder<T>
     /// <summary>A per-object variable; either accessor may be absent. Nil or a destroyed object gives "attempt to index {name} on a nil value".</summary>
     public void Var<V>(string name, Func<T, V>? get, ArgReader<V>? read = null, Action<T, V>? set = null)
     {
-        ScriptCallback? getter = get == null ? null : s => s.Return(get(Self(s, name)));
-        ScriptCallback? setter = set == null || read == null ? null : s => { set(Self(s, name), read(s, 2)); return 0; };
+        ScriptCallback? getter = get == null ? null : s => s.Return(get(VarTarget(s, name)));
+        ScriptCallback? setter = set == null || read == null ? null : s => { set(VarTarget(s, name), read(s, 2)); return 0; };
         _vm.BindVar(name, getter, setter);
     }
 
@@ -133,10 +133,21 @@ public sealed class ClassBuilder<T>
     /// <summary>A read-only entry of an enumeration table.</summary>
     public void EnumValue(string name, T value) => _vm.BindVar(name, s => s.Return(value), null);
 
-    /// <summary>The object at argument 1; nil or a destroyed engine object reads as a nil index, like Lua's own error.</summary>
+    /// <summary>
+    /// The object a method is called on (argument 1), read strictly: nil is the type error for position 1; an engine
+    /// object destroyed while the script held it reads as a nil index, since nothing can be done with it.
+    /// </summary>
     public static T Self(LuaStack s, string member)
     {
+        if (s.IsNil(1)) throw s.TypeError(1, typeof(T));
         if (s.IsNilOrDestroyed(1)) throw ScriptErrors.IndexNil(member);
+        return (T)s.CheckObject(1, typeof(T))!;
+    }
+
+    /// <summary>The object of an instance variable's accessor; nil or a destroyed engine object reads as a nil index.</summary>
+    private static T VarTarget(LuaStack s, string variable)
+    {
+        if (s.IsNilOrDestroyed(1)) throw ScriptErrors.IndexNil(variable);
         return (T)s.CheckObject(1, typeof(T))!;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Framework.Events;
+using Framework.GameCore.Utils;
 using Platform.WebSockets;
 using scenelib;
 using scenelib.Events;
@@ -37,6 +38,8 @@ public static partial class DelegateFactory
         Void<AsyncOperation, Action<AsyncOperation>>(a => a.Call, a => a.CallWithSelf);
         // own
         Void<Event, EventDispatcher.EventDelegate>(a => a.Call, a => a.CallWithSelf);
+        Void<EventTriggerListener.VoidDelegate>(a => a.Call, a => a.CallWithSelf);
+        Void<scenelib.EventSystems.PointerEventData, EventTriggerListener.PointerEventDelegate>(a => a.Call, a => a.CallWithSelf);
         // engine
         Void<EngineAction>(a => a.Call, a => a.CallWithSelf);
         Void<bool, EngineAction<bool>>(a => a.Call, a => a.CallWithSelf);

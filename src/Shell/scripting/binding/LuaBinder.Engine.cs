@@ -13,6 +13,7 @@ public static partial class LuaBinder
 {
     private static void BindGlobalTable(LuaVm vm)
     {
+        Presentation.LanguageSingleBinding.Register(vm);
         ToolsBinding.Register(vm);
         PageView_LuaBinding.Register(vm);
         ClipboardBinding.Register(vm);

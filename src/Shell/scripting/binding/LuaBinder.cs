@@ -82,6 +82,7 @@ public static partial class LuaBinder
 
     private static void BindFramework(LuaVm vm)
     {
+        SceneSingletonBinding.Register<global::Framework.GameCore.Language.LanguageManager>(vm);
         vm.OpenModule("GameCore");
         GlobalBinding.Register(vm);
         DeviceMessageHandlerBinding.Register(vm);
@@ -89,15 +90,22 @@ public static partial class LuaBinder
         vm.CloseModule();
         vm.OpenModule("Utils");
         GameCookieBinding.Register(vm);
+        Presentation.EventTriggerListenerBinding.Register(vm);
+        vm.OpenModule("EventTriggerListener");
+        vm.BindFunction("VoidDelegate", Constructor<global::Framework.GameCore.Utils.EventTriggerListener.VoidDelegate>);
+        vm.BindFunction("PointerEventDelegate", Constructor<global::Framework.GameCore.Utils.EventTriggerListener.PointerEventDelegate>);
+        vm.CloseModule();
         vm.CloseModule();
         vm.OpenModule("Lua");
         LuaUIBinding.Register(vm);
         vm.CloseModule();
         vm.OpenModule("Service");
+        HTTPServiceBinding.Register(vm);
         vm.CloseModule();
         vm.OpenModule("TouchGestures");
         vm.CloseModule();
         vm.OpenModule("Language");
+        Presentation.LanguageManagerBinding.Register(vm);
         vm.CloseModule();
         vm.OpenModule("Config");
         ConfigManagerBinding.Register(vm);
@@ -107,6 +115,7 @@ public static partial class LuaBinder
         LuaUtilBinding.Register(vm);
         vm.CloseModule();
         vm.OpenModule("Events");
+        EventBinding.Register(vm);
         EventDispatcherBinding.Register(vm);
         vm.OpenModule("EventDispatcher");
         vm.BindFunction("EventDelegate", Constructor<global::Framework.Events.EventDispatcher.EventDelegate>);

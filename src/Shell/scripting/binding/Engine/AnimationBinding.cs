@@ -32,6 +32,7 @@ internal static class AnimationBinding
         c.Var("playAutomatically", a => a.PlayAutomatically, Arg.Bool, (a, v) => a.PlayAutomatically = v);
         c.Var("wrapMode", a => a.WrapMode, Arg.Enum<WrapMode>(), (a, v) => a.WrapMode = v);
         c.Var("clipCount", a => a.ClipCount);
+        ExtensionMethods.BindAnimation(c);
         c.Close();
     }
 }

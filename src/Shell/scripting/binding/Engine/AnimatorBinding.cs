@@ -45,6 +45,7 @@ internal static class AnimatorBinding
         });
         c.Var("speed", a => a.Speed, Arg.Float, (a, v) => a.Speed = v);
         c.Var("layerCount", a => a.LayerCount);
+        ExtensionMethods.BindAnimator(c);
         c.Close();
     }
 

@@ -17,6 +17,7 @@ internal static class CanvasBinding
         c.Var("isRootCanvas", o => o.IsRootCanvas);
         c.Var("rootCanvas", o => o.RootCanvas);
         c.Var("pixelRect", o => o.PixelRect);
+        ExtensionMethods.BindCanvas(c);
         c.Close();
     }
 }

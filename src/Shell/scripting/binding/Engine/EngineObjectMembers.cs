@@ -18,7 +18,12 @@ internal static class EngineObjectMembers
             2 => NoResult(() => scenelib.Object.Destroy(obj(s, 1), s.CheckFloat(2))),
             _ => null,
         });
-        c.Function("DestroyImmediate", obj, o => scenelib.Object.DestroyImmediate(o));
+        c.Overloaded("DestroyImmediate", s => s.ArgCount switch
+        {
+            1 => NoResult(() => scenelib.Object.DestroyImmediate(obj(s, 1))),
+            2 => NoResult(() => global::Framework.Utils.MethodsExtensions.DestroyImmediate(obj(s, 1)!, s.CheckBool(2))),
+            _ => null,
+        });
         c.Function("DontDestroyOnLoad", obj, o => scenelib.Object.DontDestroyOnLoad(o));
         c.Overloaded("Instantiate", s => s.ArgCount switch
         {
@@ -28,5 +33,6 @@ internal static class EngineObjectMembers
         });
         c.Method("GetInstanceID", o => o.InstanceId);
         c.Var("name", o => o.Name, Arg.String, (o, v) => o.Name = v ?? "");
+        ExtensionMethods.BindObject(c);
     }
 }

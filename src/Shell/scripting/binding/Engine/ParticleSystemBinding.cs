@@ -44,6 +44,7 @@ internal static class ParticleSystemBinding
         c.Var("isPaused", p => p.IsPaused);
         c.Var("isEmitting", p => p.IsEmitting);
         c.Var("isStopped", p => p.IsStopped);
+        ExtensionMethods.BindParticleSystem(c);
         c.Close();
     }
 

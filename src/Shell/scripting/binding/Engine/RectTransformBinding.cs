@@ -22,6 +22,7 @@ internal static class RectTransformBinding
         c.Var("offsetMin", r => r.OffsetMin, Arg.Vector2, (r, v) => r.OffsetMin = v);
         c.Var("offsetMax", r => r.OffsetMax, Arg.Vector2, (r, v) => r.OffsetMax = v);
         c.Var("rect", r => r.Rect);
+        ExtensionMethods.BindRectTransform(c);
         c.Close();
     }
 }

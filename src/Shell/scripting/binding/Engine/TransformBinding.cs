@@ -41,6 +41,7 @@ internal static class TransformBinding
         c.Var("eulerAngles", t => t.EulerAngles, Arg.Vector3, (t, v) => t.EulerAngles = v);
         c.Var("localScale", t => t.LocalScale, Arg.Vector3, (t, v) => t.LocalScale = v);
         c.Var("lossyScale", t => t.LossyScale);
+        ExtensionMethods.BindTransform(c);
         c.Close();
 
         static Transform Self(LuaStack s) => ClassBuilder<Transform>.Self(s, "SetParent");

@@ -13,8 +13,7 @@ internal static class DeviceMessageHandlerBinding
         c.Method("RegisterDeviceCall", Arg.Function, (h, callback) => h.RegisterDeviceCall(callback));
         c.Method("HasReleaseCalls", h => h.HasReleaseCalls());
         c.Method("ReleaseUnhandledCalls", h => h.ReleaseUnhandledCalls());
-        // The handler sets its own instance when it wakes; scripts only read it.
-        c.StaticVar("Instance", () => DeviceMessageHandler.Instance);
+        c.StaticVar("Instance", () => DeviceMessageHandler.Instance, Arg.Object<DeviceMessageHandler>(), v => DeviceMessageHandler.Instance = v);
         c.StaticVar("go", () => DeviceMessageHandler.go);
         c.Close();
     }

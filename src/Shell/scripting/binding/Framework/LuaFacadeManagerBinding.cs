@@ -8,7 +8,7 @@ internal static class LuaFacadeManagerBinding
 {
     public static void Register(LuaVm vm)
     {
-        var c = ClassBuilder<object>.StaticClass(vm, typeof(LuaFacadeManager));
+        var c = ClassBuilder<LuaFacadeManager>.Class(vm, null);
         c.Function("AddBundles", Arg.Array<string>(), Arg.Int, LuaFacadeManager.AddBundles);
         c.Function("UnloadBundles", Arg.Int, LuaFacadeManager.UnloadBundles);
         c.Function("DoString", Arg.String, code => LuaFacadeManager.DoString(code!));
@@ -26,6 +26,7 @@ internal static class LuaFacadeManagerBinding
             : throw ScriptErrors.ArgumentCount(s.ArgCount));
         c.Function("AddSearchPath", Arg.String, path => LuaFacadeManager.AddSearchPath(path!));
         c.Function("RemoveSearchPath", Arg.String, path => LuaFacadeManager.RemoveSearchPath(path!));
+        c.Constructor(() => new LuaFacadeManager());
         c.Close();
     }
 }

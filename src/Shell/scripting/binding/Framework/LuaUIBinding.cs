@@ -29,13 +29,13 @@ internal static class LuaUIBinding
         });
         c.Method("RemovePopUp", ui => ui.RemovePopUp());
         c.Method("RemovePopUpDirect", ui => ui.RemovePopUpDirect());
-        c.Overloaded("AddClick", s => s.ArgCount == 3 && IsCallback(s) ? ByTarget(s,
+        c.Overloaded("AddClick", s => s.ArgCount == 3 && IsCallback(s) ? ByTarget(s, "AddClick",
             (ui, go) => ui.AddClick(go, s.CheckFunction(3)),
             (ui, trans) => ui.AddClick(trans, s.CheckFunction(3))) : null);
-        c.Overloaded("RemoveClick", s => s.ArgCount == 3 && IsCallback(s) ? ByTarget(s,
+        c.Overloaded("RemoveClick", s => s.ArgCount == 3 && IsCallback(s) ? ByTarget(s, "RemoveClick",
             (ui, go) => ui.RemoveClick(go, s.CheckFunction(3)),
             (ui, trans) => ui.RemoveClick(trans, s.CheckFunction(3))) : null);
-        c.Overloaded("RemoveAllClicks", s => s.ArgCount == 2 ? ByTarget(s,
+        c.Overloaded("RemoveAllClicks", s => s.ArgCount == 2 ? ByTarget(s, "RemoveAllClicks",
             (ui, go) => ui.RemoveAllClicks(go),
             (ui, trans) => ui.RemoveAllClicks(trans)) : null);
         c.Var("normalLuaFunction", ui => ui.normalLuaFunction, Arg.Function, (ui, f) => ui.normalLuaFunction = f);
@@ -47,10 +47,10 @@ internal static class LuaUIBinding
     private static bool IsCallback(LuaStack s) => s.IsFunction(3) || s.IsNil(3);
 
     /// <summary>The scene-object form is tried before the transform form.</summary>
-    private static int? ByTarget(LuaStack s, Action<LuaUI, SceneObject?> byObject, Action<LuaUI, Transform?> byTransform)
+    private static int? ByTarget(LuaStack s, string member, Action<LuaUI, SceneObject?> byObject, Action<LuaUI, Transform?> byTransform)
     {
-        if (s.IsType<SceneObject>(2)) return NoResult(() => byObject(Self(s, "AddClick"), s.CheckObject<SceneObject>(2)));
-        if (s.IsType<Transform>(2)) return NoResult(() => byTransform(Self(s, "AddClick"), s.CheckObject<Transform>(2)));
+        if (s.IsType<SceneObject>(2)) return NoResult(() => byObject(Self(s, member), s.CheckObject<SceneObject>(2)));
+        if (s.IsType<Transform>(2)) return NoResult(() => byTransform(Self(s, member), s.CheckObject<Transform>(2)));
         return null;
     }
 }

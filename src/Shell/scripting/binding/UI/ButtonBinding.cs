@@ -10,6 +10,7 @@ internal static class ButtonBinding
     {
         var c = ClassBuilder<Button>.Class(vm, typeof(Selectable));
         c.Var("onClick", b => b.OnClick);
+        Engine.ExtensionMethods.BindButton(c);
         c.Close();
     }
 }

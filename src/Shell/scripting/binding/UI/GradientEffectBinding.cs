@@ -14,6 +14,7 @@ internal static class GradientEffectBinding
         c.Var("direction", g => g.Direction, Arg.Enum<GradientDirection>(), (g, v) => g.Direction = v);
         c.Var("blend", g => g.Blend, Arg.Enum<GradientBlend>(), (g, v) => g.Blend = v);
         c.Var("offset", g => g.Offset, Arg.Float, (g, v) => g.Offset = v);
+        Engine.ExtensionMethods.BindGradient(c);
         c.Close();
     }
 }

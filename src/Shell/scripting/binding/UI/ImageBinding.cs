@@ -23,6 +23,7 @@ internal static class ImageBinding
         c.Var("fillOrigin", i => i.FillOrigin, Arg.Int, (i, v) => i.FillOrigin = v);
         c.Var("pixelsPerUnitMultiplier", i => i.PixelsPerUnitMultiplier, Arg.Float, (i, v) => i.PixelsPerUnitMultiplier = v);
         c.Var("hasBorder", i => i.HasBorder);
+        Engine.ExtensionMethods.BindImage(c);
         c.Close();
     }
 }

@@ -1,4 +1,4 @@
-namespace DevServer;
+namespace LocalServer;
 
 /// <summary>
 /// What the version endpoint answers. <see cref="AbLink"/> null means the server's own CDN address; the other optional

@@ -1,10 +1,10 @@
-namespace DevServer;
+namespace LocalServer;
 
 /// <summary>
 /// The CDN tree to serve under "/cdn/", the port on 127.0.0.1 (0: any free port), and the version reply served at
 /// "/version".
 /// </summary>
-public sealed record DevServerOptions
+public sealed record LocalServerOptions
 {
     public required string CdnRoot { get; init; }
     public int Port { get; init; }

@@ -9,14 +9,14 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
-namespace DevServer;
+namespace LocalServer;
 
 /// <summary>
-/// A loopback HTTP server for development and tests: the CDN tree as static files under "/cdn/" and the version
-/// endpoint at "/version" (multipart POST with the field "platform"). Every request is recorded, and per-path faults
+/// The embedded loopback HTTP server, the app's default origin and the tests' fake CDN: the CDN tree as static files
+/// under "/cdn/" and the version endpoint at "/version" (multipart POST with the field "platform"). Every request is recorded, and per-path faults
 /// make it misbehave on purpose. Paths are confined to the CDN tree.
 /// </summary>
-public sealed class DevServerHost : IAsyncDisposable, IDisposable
+public sealed class LocalServerHost : IAsyncDisposable, IDisposable
 {
     private const string CdnPrefix = "/cdn/";
     private const string VersionPath = "/version";
@@ -27,7 +27,7 @@ public sealed class DevServerHost : IAsyncDisposable, IDisposable
     private readonly List<RequestRecord> _requests = new();
     private volatile VersionReply _version;
 
-    private DevServerHost(WebApplication app, string cdnRoot, VersionReply version)
+    private LocalServerHost(WebApplication app, string cdnRoot, VersionReply version)
     {
         _app = app;
         _cdnRoot = cdnRoot;
@@ -71,7 +71,7 @@ public sealed class DevServerHost : IAsyncDisposable, IDisposable
         lock (_faults) _faults.Clear();
     }
 
-    public static DevServerHost Start(DevServerOptions options)
+    public static LocalServerHost Start(LocalServerOptions options)
     {
         var root = Path.GetFullPath(options.CdnRoot);
         if (!Directory.Exists(root)) throw new DirectoryNotFoundException($"CDN tree \"{root}\" does not exist");
@@ -79,7 +79,7 @@ public sealed class DevServerHost : IAsyncDisposable, IDisposable
         builder.Logging.ClearProviders();
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
         var app = builder.Build();
-        var host = new DevServerHost(app, root, options.Version);
+        var host = new LocalServerHost(app, root, options.Version);
         app.Run(host.Handle);
         app.StartAsync().GetAwaiter().GetResult();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -101,7 +101,7 @@ public sealed class DevServerHost : IAsyncDisposable, IDisposable
             if (path == VersionPath)
             {
                 (status, body, platform) = await VersionAnswer(context.Request);
-                type = "application/json";
+                type = status == 200 ? "application/json" : "text/plain";
             }
             else if (path.StartsWith(CdnPrefix, StringComparison.Ordinal) && CdnFile(path[CdnPrefix.Length..]) is { } file)
             {

@@ -1,23 +1,24 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json;
-using DevServer;
+using LocalServer;
+using Tools.Tests;
 
-namespace Tools.Tests.DevServer;
+namespace LocalServer.Tests;
 
-public sealed class DevServerTests : IDisposable
+public sealed class LocalServerTests : IDisposable
 {
     private readonly TempFolder _temp = new();
-    private readonly DevServerHost _server;
+    private readonly LocalServerHost _server;
     private readonly HttpClient _http = new();
     private readonly byte[] _bundle = Enumerable.Range(0, 200_000).Select(i => (byte)(i * 7)).ToArray();
 
-    public DevServerTests()
+    public LocalServerTests()
     {
         _temp.Put("cdn/res_version.txt", "1.0.0");
         _temp.Put("cdn/1.0.0/0/Android0/ui/a.bytes", _bundle);
         _temp.Put("secret.txt", "outside the tree");
-        _server = DevServerHost.Start(new DevServerOptions { CdnRoot = _temp.Sub("cdn") });
+        _server = LocalServerHost.Start(new LocalServerOptions { CdnRoot = _temp.Sub("cdn") });
     }
 
     public void Dispose()
@@ -95,11 +96,21 @@ public sealed class DevServerTests : IDisposable
     }
 
     [Fact]
-    public async Task Version_requests_of_the_wrong_shape_are_refused()
+    public async Task Version_requests_of_the_wrong_shape_are_refused_in_plain_text()
     {
-        Assert.Equal(HttpStatusCode.MethodNotAllowed, (await _http.GetAsync(_server.VersionUrl)).StatusCode);
-        Assert.Equal(HttpStatusCode.BadRequest, (await PostVersion(new FormUrlEncodedContent([new("platform", "IOS")]))).StatusCode);
-        Assert.Equal(HttpStatusCode.BadRequest, (await PostVersion(new MultipartFormDataContent { { new StringContent("x"), "other" } })).StatusCode);
+        (HttpResponseMessage Response, HttpStatusCode Status)[] cases =
+        [
+            (await _http.GetAsync(_server.VersionUrl), HttpStatusCode.MethodNotAllowed),
+            (await PostVersion(new FormUrlEncodedContent([new("platform", "IOS")])), HttpStatusCode.BadRequest),
+            (await PostVersion(new MultipartFormDataContent { { new StringContent("x"), "other" } }), HttpStatusCode.BadRequest),
+        ];
+        foreach (var (response, status) in cases)
+        {
+            Assert.Equal(status, response.StatusCode);
+            Assert.Equal("text/plain", response.Content.Headers.ContentType?.MediaType);
+            Assert.NotEmpty(await response.Content.ReadAsStringAsync());
+        }
+        Assert.Equal("application/json", (await PostVersion()).Content.Headers.ContentType?.MediaType);
     }
 
     [Fact]
@@ -160,7 +171,7 @@ public sealed class DevServerTests : IDisposable
         listener.Start();
         int port = ((IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
-        await using var fixedPort = DevServerHost.Start(new DevServerOptions { CdnRoot = _temp.Sub("cdn"), Port = port });
+        await using var fixedPort = LocalServerHost.Start(new LocalServerOptions { CdnRoot = _temp.Sub("cdn"), Port = port });
         Assert.Equal($"http://127.0.0.1:{port}/", fixedPort.Url);
         Assert.Equal("1.0.0", await _http.GetStringAsync(fixedPort.CdnUrl + "res_version.txt"));
     }

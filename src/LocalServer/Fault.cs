@@ -1,4 +1,4 @@
-namespace DevServer;
+namespace LocalServer;
 
 /// <summary>
 /// A misbehaviour injected for one path. <see cref="Status"/> answers with that code instead of the content;

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Framework.Utils;
+using scenelib;
+using scenelib.UI;
+using ScriptRuntime;
+using Stagecraft.UIEffects;
+using static ScriptBinding.StackResults;
+
+namespace ScriptBinding.Engine;
+
+/// <summary>
+/// The shell's extension operations that scripts call as methods of engine classes; each class's registration binds
+/// its own group, after its engine members. The object the method is called on is the extended value.
+/// </summary>
+internal static class ExtensionMethods
+{
+    /// <summary>Offered on every engine class: copies and destruction in the shell's own forms.</summary>
+    public static void BindObject<T>(ClassBuilder<T> c) where T : scenelib.Object
+    {
+        c.Overloaded("InstantiateToSceneObject", s => s.ArgCount switch
+        {
+            1 => s.Return(Self(c, s, "InstantiateToSceneObject").InstantiateToSceneObject()),
+            3 => s.Return(Self(c, s, "InstantiateToSceneObject").InstantiateToSceneObject(s.CheckVector3(2), s.CheckQuaternion(3))),
+            _ => null,
+        });
+    }
+
+    public static void BindTransform(ClassBuilder<Transform> c)
+    {
+        c.Method("SetX", Arg.Float, (t, v) => t.SetX(v));
+        c.Method("SetY", Arg.Float, (t, v) => t.SetY(v));
+        c.Method("SetZ", Arg.Float, (t, v) => t.SetZ(v));
+        c.Method("SetLocalX", Arg.Float, (t, v) => t.SetLocalX(v));
+        c.Method("SetLocalY", Arg.Float, (t, v) => t.SetLocalY(v));
+        c.Method("SetLocalZ", Arg.Float, (t, v) => t.SetLocalZ(v));
+        c.Overloaded("SetLocalPosition", s => s.ArgCount == 2
+            ? NoResult(() => OnVector(s, "SetLocalPosition", (t, v) => t.SetLocalPosition(v), (t, v) => t.SetLocalPosition(v)))
+            : null);
+        c.Method("SetLocalPositionX", Arg.Float, (t, v) => t.SetLocalPositionX(v));
+        c.Method("SetLocalPositionY", Arg.Float, (t, v) => t.SetLocalPositionY(v));
+        c.Overloaded("SetPosition", s => s.ArgCount == 2
+            ? NoResult(() => OnVector(s, "SetPosition", (t, v) => t.SetPosition(v), (t, v) => t.SetPosition(v)))
+            : null);
+        c.Method("SetPositionX", Arg.Float, (t, v) => t.SetPositionX(v));
+        c.Method("SetPositionY", Arg.Float, (t, v) => t.SetPositionY(v));
+        c.Overloaded("SetLocalScale", s => s.ArgCount switch
+        {
+            2 when s.IsNumber(2) => NoResult(() => ClassBuilder<Transform>.Self(s, "SetLocalScale").SetLocalScale(s.CheckFloat(2))),
+            2 when s.IsTable(2) => NoResult(() => ClassBuilder<Transform>.Self(s, "SetLocalScale").SetLocalScale(s.CheckVector3(2))),
+            _ => null,
+        });
+        c.Method("SetAngleZ", Arg.Float, (t, v) => t.SetAngleZ(v));
+        c.Method("SetLocalAngleZ", Arg.Float, (t, v) => t.SetLocalAngleZ(v));
+        c.Method("SetShadow", Arg.Vector2, Arg.Color, (t, distance, color) => t.SetShadow(distance, color));
+    }
+
+    public static void BindRectTransform(ClassBuilder<RectTransform> c) =>
+        c.Method("GetContentSizeDelta", r => r.GetContentSizeDelta());
+
+    public static void BindCanvas(ClassBuilder<Canvas> c)
+    {
+        c.Method("ScreenPointToLocalPoint", Arg.Vector3, (canvas, position) => canvas.ScreenPointToLocalPoint(position));
+        c.Method("WorldToCanvas", Arg.Vector3, Arg.Object<Camera>(), (canvas, position, camera) => canvas.WorldToCanvas(position, camera));
+    }
+
+    public static void BindParticleSystem(ClassBuilder<ParticleSystem> c)
+    {
+        c.Method("SetParticleSpeed", Arg.Float, (p, speed) => p.SetParticleSpeed(speed));
+        c.Raw("SetParticleColorLifeTime", s =>
+        {
+            if (s.ArgCount != 13) throw ScriptErrors.ArgumentCount(s.ArgCount);
+            ClassBuilder<ParticleSystem>.Self(s, "SetParticleColorLifeTime").SetParticleColorLifeTime(
+                s.CheckColor(2), s.CheckFloat(3), s.CheckColor(4), s.CheckFloat(5),
+                s.CheckFloat(6), s.CheckFloat(7), s.CheckFloat(8), s.CheckFloat(9),
+                s.CheckFloat(10), s.CheckFloat(11), s.CheckFloat(12), s.CheckFloat(13));
+            return 0;
+        });
+        c.Raw("SetParticle4ColorLifeTime", s =>
+        {
+            if (s.ArgCount != 17) throw ScriptErrors.ArgumentCount(s.ArgCount);
+            ClassBuilder<ParticleSystem>.Self(s, "SetParticle4ColorLifeTime").SetParticle4ColorLifeTime(
+                s.CheckColor(2), s.CheckFloat(3), s.CheckColor(4), s.CheckFloat(5),
+                s.CheckColor(6), s.CheckFloat(7), s.CheckColor(8), s.CheckFloat(9),
+                s.CheckFloat(10), s.CheckFloat(11), s.CheckFloat(12), s.CheckFloat(13),
+                s.CheckFloat(14), s.CheckFloat(15), s.CheckFloat(16), s.CheckFloat(17));
+            return 0;
+        });
+    }
+
+    public static void BindImage(ClassBuilder<Image> c) =>
+        c.Method("SetUiEffectColor", Arg.Color, (image, color) => image.SetUiEffectColor(color));
+
+    public static void BindButton(ClassBuilder<Button> c)
+    {
+        var sprite = Arg.Object<Sprite>();
+        c.Method("AddButtonState", sprite, sprite, sprite, (b, highlighted, pressed, disabled) => b.AddButtonState(highlighted, pressed, disabled));
+    }
+
+    public static void BindAnimation(ClassBuilder<Animation> c) =>
+        c.Method("PlayingChangeSpeed", Arg.Float, Arg.String, (a, speed, state) => a.PlayingChangeSpeed(speed, state!));
+
+    public static void BindAnimator(ClassBuilder<Animator> c)
+    {
+        c.Overloaded("IsPlaying", s => s.ArgCount switch
+        {
+            2 when s.IsString(2) => s.Return(ClassBuilder<Animator>.Self(s, "IsPlaying").IsPlaying(s.CheckString(2)!)),
+            2 when s.IsNumber(2) => s.Return(ClassBuilder<Animator>.Self(s, "IsPlaying").IsPlaying(s.CheckInt(2))),
+            _ => null,
+        });
+        c.Overloaded("IsPlayFinished", s => s.ArgCount switch
+        {
+            2 when s.IsString(2) => s.Return(ClassBuilder<Animator>.Self(s, "IsPlayFinished").IsPlayFinished(s.CheckString(2)!)),
+            2 when s.IsNumber(2) => s.Return(ClassBuilder<Animator>.Self(s, "IsPlayFinished").IsPlayFinished(s.CheckInt(2))),
+            _ => null,
+        });
+    }
+
+    public static void BindGradient(ClassBuilder<GradientEffect> c) =>
+        c.Method("SetGradientColor", Arg.Color, Arg.Color, (g, color1, color2) => g.SetGradientColor(color1, color2));
+
+    private static T Self<T>(ClassBuilder<T> _, LuaStack s, string member) => ClassBuilder<T>.Self(s, member);
+
+    /// <summary>A 2-vector sets (x, y, 0); any other vector table is read as a 3-vector.</summary>
+    private static void OnVector(LuaStack s, string member, Action<Transform, Vector2> flat, Action<Transform, Vector3> full)
+    {
+        var t = ClassBuilder<Transform>.Self(s, member);
+        if (s.ToObject(2) is Vector2 v2) flat(t, v2);
+        else full(t, s.CheckVector3(2));
+    }
+}
