@@ -25,4 +25,5 @@ public sealed class AppSettings
     public string? CdnUrl { get; set; }
     public int ScriptCallDepth { get; set; } = ScriptRuntime.LuaVm.DefaultCallDepthLimit;
     public int DownloadBufferMegabytes { get; set; } = (int)(scenelib.DownloadHandler.MaxBufferedBytes >> 20);
+    public int WebSocketHandshakeSeconds { get; set; } = (int)Platform.WebSockets.WebSocket.DefaultHandshakeTimeout.TotalSeconds;
 }

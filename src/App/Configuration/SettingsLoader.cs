@@ -33,6 +33,7 @@ public static class SettingsLoader
         Setting.Text("cdn-url", "URL", "CDN root (default: the local server's)", (s, v) => s.CdnUrl = v),
         Setting.Number("script-call-depth", "N", 1, "calls from the host into scripts that may be open at once (default: 200)", (s, v) => s.ScriptCallDepth = v),
         Setting.Number("download-buffer-mib", "MIB", 1, "largest web response body kept in memory, in MiB (default: 64)", (s, v) => s.DownloadBufferMegabytes = v),
+        Setting.Number("websocket-handshake-seconds", "S", 1, "time a WebSocket's opening handshake may take (default: 15)", (s, v) => s.WebSocketHandshakeSeconds = v),
     ];
 
     public static string DefaultFilePath => Path.Combine(AppContext.BaseDirectory, FileName);
