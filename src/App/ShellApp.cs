@@ -1,12 +1,17 @@
+using System.Net.Sockets;
 using App.Configuration;
-using LocalServer;
 using Framework.GameCore;
+using LocalServer;
 using scenelib;
 using scenelib.Hosting;
 
 namespace App;
 
-/// <summary>The executable: reads the settings, sets up logging and the application services, runs a host.</summary>
+/// <summary>
+/// The executable: reads the settings, sets up logging and the application services, runs a host. A bad setting ends it
+/// with <see cref="UsageError"/>, a failure of the machine or of the boot with <see cref="Failure"/>; either way the
+/// console gets one line with the reason and the log file the stack.
+/// </summary>
 public static class ShellApp
 {
     public const int Success = 0;
@@ -33,17 +38,29 @@ public static class ShellApp
             return UsageError;
         }
 
-        var console = new ConsoleLogSink(output, error);
+        var console = new ConsoleLogSink(output, error) { StackTraces = false };
         Log.AddSink(console);
         FileLogSink? file = null;
         LocalServerHost? server = null;
+        BootFailure.Clear();
         try
         {
-            file = OpenLogFile();
+            file = OpenLogFile(settings);
             Log.Info($"shellgame {Application.Version} starting {(settings.Headless ? "headless" : "in a window")}, data in \"{Application.PersistentDataPath}\"");
+            CheckContent(settings);
             server = StartLocalServer(settings);
             ApplyEndpoints(settings, server);
-            return settings.Headless ? RunHeadless(settings) : RunWindow(settings);
+            return settings.Headless ? RunHeadless(settings, file.Path) : RunWindow(settings, file.Path);
+        }
+        catch (ConfigurationException e)
+        {
+            Log.Error(e.Message);
+            return UsageError;
+        }
+        catch (StartFailedException e)
+        {
+            Log.Error(e.Message, e.InnerException!);
+            return Failure;
         }
         catch (Exception e)
         {
@@ -77,12 +94,50 @@ public static class ShellApp
     private static string ContentPath(AppSettings settings) =>
         Path.GetFullPath(settings.ContentPath ?? Path.Combine(AppContext.BaseDirectory, "content"));
 
+    /// <summary>Opening the log file is the first write under the data root: a root that cannot be written ends the start here.</summary>
+    private static FileLogSink OpenLogFile(AppSettings settings)
+    {
+        try
+        {
+            var sink = new FileLogSink(FileLogSink.DefaultPath);
+            Log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            var root = settings.DataPath ?? "the per-user data folder";
+            throw new StartFailedException($"{settings.SourceOf("data-path")}: cannot write to \"{root}\" ({e.Message})", e);
+        }
+    }
+
+    /// <summary>The content folder must hold what the run reads from it: the cdn tree for the local server, the packaged tree by default.</summary>
+    private static void CheckContent(AppSettings settings)
+    {
+        if (settings.PackagedPath != null && !Directory.Exists(Application.PackagedDataPath))
+            throw new ConfigurationException($"{settings.SourceOf("packaged-path")}: \"{Application.PackagedDataPath}\" is not a folder");
+        if (!settings.LocalServer && settings.PackagedPath != null) return;
+        var content = ContentPath(settings);
+        if (!Directory.Exists(content))
+            throw new ConfigurationException($"{settings.SourceOf("content-path")}: \"{content}\" is not a folder");
+        foreach (var tree in new[] { settings.LocalServer ? "cdn" : null, settings.PackagedPath == null ? "packaged" : null })
+            if (tree != null && !Directory.Exists(Path.Combine(content, tree)))
+                throw new ConfigurationException($"{settings.SourceOf("content-path")}: \"{content}\" has no {tree} tree (the bundler builds it)");
+    }
+
     private static LocalServerHost? StartLocalServer(AppSettings settings)
     {
         if (!settings.LocalServer) return null;
-        var server = LocalServerHost.Start(new LocalServerOptions { CdnRoot = Path.Combine(ContentPath(settings), "cdn"), Port = settings.ServerPort });
-        Log.Info($"Local server on {server.Url}");
-        return server;
+        try
+        {
+            var server = LocalServerHost.Start(new LocalServerOptions { CdnRoot = Path.Combine(ContentPath(settings), "cdn"), Port = settings.ServerPort });
+            Log.Info($"Local server on {server.Url}");
+            return server;
+        }
+        catch (IOException e)
+        {
+            var cause = e.InnerException is SocketException or { InnerException: SocketException } ? e.InnerException.Message : e.Message;
+            throw new StartFailedException($"{settings.SourceOf("server-port")}: the local server cannot listen on 127.0.0.1:{settings.ServerPort} ({cause})", e);
+        }
     }
 
     /// <summary>Explicit settings win; otherwise the local server's addresses; otherwise the compiled defaults.</summary>
@@ -93,42 +148,14 @@ public static class ShellApp
         Global.ABUrl = settings.CdnUrl ?? server?.CdnUrl ?? Global.DefaultABUrl;
     }
 
-    private static FileLogSink? OpenLogFile()
-    {
-        try
-        {
-            var sink = new FileLogSink(FileLogSink.DefaultPath);
-            Log.AddSink(sink);
-            return sink;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"No log file: {e.Message}");
-            return null;
-        }
-    }
-
-    private static int RunHeadless(AppSettings settings)
+    private static int RunHeadless(AppSettings settings, string logPath)
     {
         IClock clock = settings.Clock == ClockKind.Real ? new RealClock() : new FakeClock(1.0 / 60);
-        var host = new HeadlessHost(settings.Width, settings.Height, clock, new World()) { ClearColor = ShellScene.Background };
-        ShellScene.Build(host.Loop, host.Device);
-        if (settings.Frames > 0)
-        {
-            host.Step(settings.Frames - 1);
-            if (settings.Screenshot != null) host.RequestScreenshot(settings.Screenshot);
-            host.Step();
-        }
-        else
-        {
-            while (!Application.IsQuitRequested) host.Step();
-        }
-        host.Quit();
-        Log.Info($"shellgame ran {host.FramesRun} frames headless");
-        return host.ScreenshotFailure == null ? Success : Failure;
+        var host = new HeadlessHost(settings.Width, settings.Height, clock, new World());
+        return RunScene(host, settings, logPath);
     }
 
-    private static int RunWindow(AppSettings settings)
+    private static int RunWindow(AppSettings settings, string logPath)
     {
         IClock clock = settings.Clock == ClockKind.Fake ? new FakeClock(1.0 / 60) : new RealClock();
         WindowHost host;
@@ -138,25 +165,41 @@ public static class ShellApp
             Log.Error($"Cannot open a window: {e.Message}. Use --headless to run without one.");
             return Failure;
         }
-        using (host)
+        using (host) return RunScene(host, settings, logPath);
+    }
+
+    /// <summary>
+    /// Builds the first scene and runs frames until the quit, the window closing or --frames. A failed boot ends a
+    /// headless run at once; a window shows the reason until it is closed. Both then exit with <see cref="Failure"/>.
+    /// </summary>
+    private static int RunScene(IFrameHost host, AppSettings settings, string logPath)
+    {
+        var window = !settings.Headless;
+        using var signals = new QuitSignals();
+        host.ClearColor = ShellScene.Background;
+        ShellScene.Build(host.Loop, host.Device);
+        var errorShown = false;
+        while (!Application.IsQuitRequested && (settings.Frames == 0 || host.FramesRun < settings.Frames))
         {
-            host.ClearColor = ShellScene.Background;
-            ShellScene.Build(host.Loop, host.Device);
-            if (settings.Frames > 0)
+            if (BootFailure.Reason is { } reason)
             {
-                host.Step(settings.Frames - 1);
-                if (settings.Screenshot != null) host.RequestScreenshot(settings.Screenshot);
-                host.Step();
-                host.Quit();
+                if (!window) break;
+                if (!errorShown) ErrorScreen.Show(reason, logPath);
+                errorShown = true;
             }
-            else host.Run();
-            Log.Info($"shellgame ran {host.FramesRun} frames in a window");
-            if (settings.Screenshot != null && host.FramesRun < settings.Frames)
-            {
-                Log.Error($"The window closed after {host.FramesRun} frames, before the screenshot at frame {settings.Frames}");
-                return Failure;
-            }
-            return host.ScreenshotFailure == null ? Success : Failure;
+            if (settings.Screenshot != null && host.FramesRun == settings.Frames - 1) host.RequestScreenshot(settings.Screenshot);
+            var before = host.FramesRun;
+            host.Step();
+            if (host.FramesRun == before) break; // the window was closed
         }
+        host.Quit();
+        Log.Info($"shellgame ran {host.FramesRun} frames {(window ? "in a window" : "headless")}");
+        if (BootFailure.Reason != null) return Failure;
+        if (settings.Screenshot != null && host.FramesRun < settings.Frames)
+        {
+            Log.Error($"The window closed after {host.FramesRun} frames, before the screenshot at frame {settings.Frames}");
+            return Failure;
+        }
+        return host.ScreenshotFailure == null ? Success : Failure;
     }
 }

@@ -8,7 +8,8 @@ namespace App;
 
 /// <summary>
 /// The first scene: the renderers and the immediate-mode pass on the host's loop, an event system, the audio device,
-/// and the entry object whose module host starts the script host once the game data is in place.
+/// and the entry object whose module host starts the script host once the game data is in place. A failing start is
+/// reported to <see cref="BootFailure"/>.
 /// </summary>
 public static class ShellScene
 {
@@ -31,9 +32,9 @@ public static class ShellScene
         var entryObject = new SceneObject("GameEntry");
         scenelib.Object.DontDestroyOnLoad(entryObject);
         var entry = entryObject.AddComponent<GameEntry>();
-        // A failing script start is logged like any hook failure; the window stays up for the developer to see.
+        if (BootFailure.Reason != null) return entry; // the script host itself could not start
         try { entry.StartAll(); }
-        catch (Exception e) { Log.Exception(e, "Starting the scripts"); }
+        catch (Exception e) { BootFailure.Report("the scripts did not start: " + e.Message, e); }
         return entry;
     }
 }

@@ -54,6 +54,16 @@ public sealed class SettingsLoaderTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false, "--local-server", "false")]
+    [InlineData(false, "--local-server=false")]
+    [InlineData(false, "--local-server", "off", "--headless")]
+    [InlineData(true, "--local-server")]
+    [InlineData(true, "--local-server", "--headless")]
+    [InlineData(true, "--local-server=no", "--local-server", "yes")]
+    public void A_flag_takes_its_value_after_a_space_or_an_equals_sign(bool expected, params string[] args) =>
+        Assert.Equal(expected, Load(args)!.LocalServer);
+
+    [Theory]
     [InlineData("--help")]
     [InlineData("--headless", "-h")]
     public void Help_is_asked_for(params string[] args) => Assert.Null(Load(args));
@@ -100,7 +110,7 @@ public sealed class SettingsLoaderTests : IDisposable
     public void The_help_text_lists_every_option()
     {
         var help = SettingsLoader.HelpText();
-        foreach (var option in new[] { "--headless", "--frames N", "--screenshot PATH", "--clock real|fake", "--data-path DIR", "--help" })
+        foreach (var option in new[] { "--headless [true|false]", "--local-server [true|false]", "--frames N", "--screenshot PATH", "--clock real|fake", "--data-path DIR", "--help" })
             Assert.Contains(option, help);
     }
 }

@@ -1,4 +1,7 @@
-using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using scenelib;
 using StbImageSharp;
 
@@ -8,7 +11,13 @@ public sealed class ShellAppTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("app-tests-").FullName;
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    private TcpListener? _busy;
+
+    public void Dispose()
+    {
+        _busy?.Stop();
+        Directory.Delete(_folder, recursive: true);
+    }
 
     [Fact]
     public void Help_prints_the_usage_and_succeeds()
@@ -61,6 +70,130 @@ public sealed class ShellAppTests : IDisposable
         Assert.Contains("Cannot open a window", output);
     }
 
+    [Theory]
+    [InlineData(PosixSignal.SIGTERM)]
+    [InlineData(PosixSignal.SIGINT)]
+    public void A_signal_quits_headless_in_order_with_the_local_server_running(PosixSignal signal) => AssertSignalQuits(true, signal);
+
+    [WindowFact]
+    public void SIGTERM_closes_the_window_in_order() => AssertSignalQuits(false, PosixSignal.SIGTERM);
+
+    private void AssertSignalQuits(bool headless, PosixSignal signal)
+    {
+        using var app = StartProcess(false, headless ? ["--headless", "--frames", "0"] : ["--frames", "0"]);
+        Assert.True(app.WaitForOutput("demo run 1", TimeSpan.FromSeconds(30)), app.Output);
+        Assert.Contains("Local server on http://127.0.0.1:", app.Output);
+
+        app.Signal(signal);
+
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(5)), "no exit within 5 s of the signal\n" + app.Output);
+        Assert.True(app.ExitCode == ShellApp.Success, app.Output);
+        Assert.Contains($"{signal} received: quitting", app.Output);
+        // The orderly quit ran: the frame count is logged after the quit hooks, and the demo's unsaved count reached the disk.
+        Assert.Matches(headless ? "ran [0-9]+ frames headless" : "ran [0-9]+ frames in a window", app.Output);
+        Assert.Contains("\"demo.runs\"", File.ReadAllText(Path.Combine(DataPath, "prefs.json")));
+    }
+
+    /// <summary>What each start-up failure says: one line naming the setting (or the boot) and the cause, and its exit code.</summary>
+    public static TheoryData<string> BadStarts => new(BadStartCases.Keys);
+
+    private static readonly Dictionary<string, (Func<ShellAppTests, string[]> Args, int Code, string Message)> BadStartCases = new()
+    {
+        ["port out of range"] = (_ => ["--server-port", "99999"], ShellApp.UsageError, "--server-port: \"99999\" is not a port number from 0 to 65535"),
+        ["port in use"] = (t => ["--server-port", t.BusyPort()], ShellApp.Failure, "--server-port: the local server cannot listen on 127.0.0.1:"),
+        ["missing content"] = (_ => ["--content-path", "/nonexistent"], ShellApp.UsageError, "--content-path: \"/nonexistent\" is not a folder"),
+        ["content without its cdn tree"] = (t => ["--content-path", t._folder], ShellApp.UsageError, "\" has no cdn tree"),
+        ["missing content from the environment"] = (_ => [], ShellApp.UsageError, "environment variable SHELLGAME_CONTENT_PATH: \"/nonexistent\" is not a folder"),
+        ["local server off, missing packaged tree"] = (_ => ["--local-server", "false", "--packaged-path", "/nonexistent"], ShellApp.UsageError, "--packaged-path: \"/nonexistent\" is not a folder"),
+        ["data path under a file"] = (t => ["--data-path", Path.Combine(t.EmptyFile("plain.txt"), "data")], ShellApp.Failure, "--data-path: cannot write to"),
+        ["data path in /proc"] = (_ => ["--data-path", "/proc/shellgame-test"], ShellApp.Failure, "--data-path: cannot write to \"/proc/shellgame-test\""),
+        ["corrupt script bundle"] = (t => ["--content-path", t.ContentWithCorruptScripts()], ShellApp.Failure, "Start failed: the scripts did not start: "),
+    };
+
+    [Theory]
+    [MemberData(nameof(BadStarts))]
+    public void A_bad_start_says_why_in_one_line_and_exits_with_its_code(string name)
+    {
+        var (args, code, message) = BadStartCases[name];
+        var environment = name.EndsWith("from the environment", StringComparison.Ordinal)
+            ? new Dictionary<string, string> { ["SHELLGAME_CONTENT_PATH"] = "/nonexistent" }
+            : new Dictionary<string, string>();
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        var exit = ShellApp.Run(["--headless", "--frames", "2", "--data-path", DataPath, .. args(this)], output, error,
+            environment.GetValueOrDefault, Path.Combine(_folder, "none.json"));
+
+        var console = output + "\n" + error;
+        Assert.True(exit == code, $"exit {exit}\n{console}");
+        Assert.Contains(message, error.ToString());
+        Assert.DoesNotContain("   at ", console);
+        var log = Path.Combine(DataPath, "logs", "shellgame.log");
+        if (code == ShellApp.Failure && File.Exists(log)) Assert.Contains("   at ", File.ReadAllText(log));
+    }
+
+    [Fact]
+    public void Without_LuaJIT_the_boot_stops_with_the_reason_and_exits_1()
+    {
+        using var app = StartWithoutLuaJit("--headless", "--frames", "0");
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), app.Output);
+        Assert.True(app.ExitCode == ShellApp.Failure, app.Output);
+        Assert.Contains("Start failed: the script host could not start: cannot load libluajit-5.1.so.2", app.Output);
+        Assert.DoesNotContain("NullReferenceException", app.Output);
+        Assert.DoesNotContain("   at ", app.Output);
+        Assert.DoesNotContain("demo Setup", app.Output);
+    }
+
+    [WindowFact]
+    public void Without_LuaJIT_the_window_shows_the_reason_on_an_error_screen()
+    {
+        var shot = Path.Combine(_folder, "error.png");
+        using var app = StartWithoutLuaJit("--frames", "5", "--screenshot", shot, "--width", "400", "--height", "300");
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), app.Output);
+        Assert.True(app.ExitCode == ShellApp.Failure, app.Output);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((Color32)new Color(0.1f, 0.05f, 0.06f), new Color32(image.Data[0], image.Data[1], image.Data[2], image.Data[3]));
+        var lit = Enumerable.Range(0, image.Width * image.Height).Count(i => image.Data[i * 4] > 200);
+        Assert.True(lit > 100, "the error screen's text draws");
+    }
+
+    /// <summary>A file by that name at the front of the library path makes loading LuaJIT fail as it does on a machine without it.</summary>
+    private AppProcess StartWithoutLuaJit(params string[] args)
+    {
+        var libraries = Directory.CreateDirectory(Path.Combine(_folder, "lib")).FullName;
+        File.WriteAllText(Path.Combine(libraries, "libluajit-5.1.so.2"), "not a library");
+        return new AppProcess([.. args, "--data-path", DataPath], environment: new Dictionary<string, string> { ["LD_LIBRARY_PATH"] = libraries });
+    }
+
+    private string BusyPort()
+    {
+        _busy = new TcpListener(IPAddress.Loopback, 0);
+        _busy.Start();
+        return ((IPEndPoint)_busy.LocalEndpoint).Port.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private string EmptyFile(string name)
+    {
+        var path = Path.Combine(_folder, name);
+        File.WriteAllText(path, "");
+        return path;
+    }
+
+    /// <summary>A copy of the demo content whose first script bundle is not a bundle.</summary>
+    private string ContentWithCorruptScripts()
+    {
+        var source = Path.Combine(AppContext.BaseDirectory, "content");
+        var copy = Path.Combine(_folder, "content");
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        File.WriteAllText(Path.Combine(copy, "packaged", "StreamingAssets", "0", "Android0", "lua", "lua.bytes"), "not a bundle");
+        return copy;
+    }
+
     private static void AssertScene(string path, int width, int height)
     {
         var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
@@ -89,28 +222,13 @@ public sealed class ShellAppTests : IDisposable
 
     private (int Code, string Output) RunProcess(bool withoutDisplay, params string[] args)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        if (withoutDisplay)
-        {
-            start.Environment.Remove("DISPLAY");
-            start.Environment.Remove("WAYLAND_DISPLAY");
-        }
-        start.ArgumentList.Add(typeof(ShellApp).Assembly.Location);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.ArgumentList.Add("--data-path");
-        start.ArgumentList.Add(Path.Combine(_folder, "data"));
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("shellgame did not exit within 60 s");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        using var app = StartProcess(withoutDisplay, args);
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(60)), "shellgame did not exit within 60 s");
+        return (app.ExitCode, app.Output);
     }
+
+    private AppProcess StartProcess(bool withoutDisplay, params string[] args) =>
+        new([.. args, "--data-path", DataPath], withoutDisplay);
+
+    private string DataPath => Path.Combine(_folder, "data");
 }

@@ -3,6 +3,8 @@ namespace App.Configuration;
 /// <summary>Everything the executable can be configured with; the initial values are the compiled defaults.</summary>
 public sealed class AppSettings
 {
+    private readonly Dictionary<string, string> _sources = new(StringComparer.Ordinal);
+
     public string Identifier { get; set; } = "com.shell.game";
     public string AppVersion { get; set; } = "1.0.0";
     public string Title { get; set; } = "Shell";
@@ -26,4 +28,12 @@ public sealed class AppSettings
     public int ScriptCallDepth { get; set; } = ScriptRuntime.LuaVm.DefaultCallDepthLimit;
     public int DownloadBufferMegabytes { get; set; } = (int)(scenelib.DownloadHandler.MaxBufferedBytes >> 20);
     public int WebSocketHandshakeSeconds { get; set; } = (int)Platform.WebSockets.WebSocket.DefaultHandshakeTimeout.TotalSeconds;
+
+    /// <summary>
+    /// Where the value of a setting (by its option name, "data-path") came from, for messages: the option, the
+    /// environment variable or the file and key that set it, or the option marked "(default)".
+    /// </summary>
+    public string SourceOf(string name) => _sources.GetValueOrDefault(name) ?? $"--{name} (default)";
+
+    internal void SetSource(string name, string source) => _sources[name] = source;
 }

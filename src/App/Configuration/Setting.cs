@@ -10,6 +10,7 @@ namespace App.Configuration;
 internal sealed class Setting
 {
     public const string EnvironmentPrefix = "SHELLGAME_";
+    private const int MaxPort = 65535;
 
     private readonly Action<AppSettings, object> _assign;
 
@@ -39,6 +40,9 @@ internal sealed class Setting
     public static Setting Number(string name, string valueName, int minimum, string help, Action<AppSettings, int> assign) =>
         new(name, minimum > 0 ? SettingType.PositiveNumber : SettingType.Number, valueName, help, (s, v) => assign(s, (int)v));
 
+    public static Setting Port(string name, string help, Action<AppSettings, int> assign) =>
+        new(name, SettingType.Port, "PORT", help, (s, v) => assign(s, (int)v));
+
     public static Setting Flag(string name, string help, Action<AppSettings, bool> assign) =>
         new(name, SettingType.Flag, null, help, (s, v) => assign(s, (bool)v));
 
@@ -46,30 +50,33 @@ internal sealed class Setting
         new(name, SettingType.Clock, "real|fake", help, (s, v) => assign(s, (ClockKind)v));
 
     /// <summary>Applies a value given as text (an option or an environment variable); <paramref name="source"/> names it in errors.</summary>
-    public void ApplyText(AppSettings settings, string text, string source) => _assign(settings, ParseText(text.Trim(), source));
+    public void ApplyText(AppSettings settings, string text, string source)
+    {
+        _assign(settings, ParseText(text.Trim(), source));
+        settings.SetSource(Name, source);
+    }
+
+    /// <summary>Whether <paramref name="text"/> is a value a flag takes, so "--flag false" reads as "--flag=false".</summary>
+    public static bool IsFlagValue(string text) => ParseFlag(text) != null;
 
     public void ApplyJson(AppSettings settings, JsonElement value, string source)
     {
         object parsed = (Type, value.ValueKind) switch
         {
             (SettingType.Flag, JsonValueKind.True or JsonValueKind.False) => value.GetBoolean(),
-            (SettingType.Number or SettingType.PositiveNumber, JsonValueKind.Number) =>
+            (SettingType.Number or SettingType.PositiveNumber or SettingType.Port, JsonValueKind.Number) =>
                 value.TryGetInt32(out var n) ? CheckNumber(n, source) : throw Invalid(source, value.GetRawText(), "a whole number"),
             (SettingType.Text or SettingType.Clock, JsonValueKind.String) => ParseText(value.GetString()!, source),
             _ => throw Invalid(source, value.GetRawText(), Expected),
         };
         _assign(settings, parsed);
+        settings.SetSource(Name, source);
     }
 
     private object ParseText(string text, string source) => Type switch
     {
-        SettingType.Flag => text.ToLowerInvariant() switch
-        {
-            "1" or "true" or "yes" or "on" => true,
-            "0" or "false" or "no" or "off" => false,
-            _ => throw Invalid(source, text, Expected),
-        },
-        SettingType.Number or SettingType.PositiveNumber =>
+        SettingType.Flag => ParseFlag(text) ?? throw Invalid(source, text, Expected),
+        SettingType.Number or SettingType.PositiveNumber or SettingType.Port =>
             int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? CheckNumber(n, source) : throw Invalid(source, text, Expected),
         SettingType.Clock => text.ToLowerInvariant() switch
         {
@@ -80,14 +87,30 @@ internal sealed class Setting
         _ => text.Length > 0 ? text : throw Invalid(source, text, Expected),
     };
 
-    private int CheckNumber(int n, string source) =>
-        n > 0 || (n == 0 && Type == SettingType.Number) ? n : throw Invalid(source, n.ToString(CultureInfo.InvariantCulture), Expected);
+    private static bool? ParseFlag(string text) => text.ToLowerInvariant() switch
+    {
+        "1" or "true" or "yes" or "on" => true,
+        "0" or "false" or "no" or "off" => false,
+        _ => null,
+    };
+
+    private int CheckNumber(int n, string source)
+    {
+        var fits = Type switch
+        {
+            SettingType.PositiveNumber => n > 0,
+            SettingType.Port => n is >= 0 and <= MaxPort,
+            _ => n >= 0,
+        };
+        return fits ? n : throw Invalid(source, n.ToString(CultureInfo.InvariantCulture), Expected);
+    }
 
     private string Expected => Type switch
     {
         SettingType.Flag => "true or false",
         SettingType.Number => "a whole number, 0 or more",
         SettingType.PositiveNumber => "a whole number above 0",
+        SettingType.Port => $"a port number from 0 to {MaxPort}",
         SettingType.Clock => "real or fake",
         _ => "a non-empty text",
     };

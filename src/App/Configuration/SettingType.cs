@@ -5,6 +5,7 @@ internal enum SettingType
     Text,
     Number,
     PositiveNumber,
+    Port,
     Flag,
     Clock,
 }

@@ -27,7 +27,7 @@ public static class SettingsLoader
         Setting.Text("packaged-path", "DIR", "read-only packaged resources (default: the content's packaged tree)", (s, v) => s.PackagedPath = v),
         Setting.Text("content-path", "DIR", "built content with its cdn and packaged trees (default: content beside the app)", (s, v) => s.ContentPath = v),
         Setting.Flag("local-server", "serve the CDN tree and version endpoint on 127.0.0.1 (default: true)", (s, v) => s.LocalServer = v),
-        Setting.Number("server-port", "PORT", 0, "port of the local server (0: any free port)", (s, v) => s.ServerPort = v),
+        Setting.Port("server-port", "port of the local server (0: any free port)", (s, v) => s.ServerPort = v),
         Setting.Text("version-url", "URL", "version endpoint (default: the local server's)", (s, v) => s.VersionUrl = v),
         Setting.Text("test-version-url", "URL", "version endpoint of the build under review (default: the local server's)", (s, v) => s.TestVersionUrl = v),
         Setting.Text("cdn-url", "URL", "CDN root (default: the local server's)", (s, v) => s.CdnUrl = v),
@@ -62,8 +62,10 @@ public static class SettingsLoader
         text.AppendLine($"{Settings[1].EnvironmentName}=600), then these options:");
         text.AppendLine();
         foreach (var s in Settings)
-            text.AppendLine($"  {(s.ValueName == null ? s.Option : s.Option + " " + s.ValueName),-30} {s.Help}");
+            text.AppendLine($"  {s.Option + " " + (s.ValueName ?? "[true|false]"),-30} {s.Help}");
         text.AppendLine($"  {"--help",-30} show this text");
+        text.AppendLine();
+        text.AppendLine("A flag alone means true; \"--headless false\" and \"--headless=false\" both turn it off (also yes|no, on|off, 1|0).");
         return text.ToString();
     }
 
@@ -100,7 +102,7 @@ public static class SettingsLoader
                 ?? throw new ConfigurationException($"unknown option {option}");
             string value;
             if (equals >= 0) value = arg[(equals + 1)..];
-            else if (setting.Type == SettingType.Flag) value = "true";
+            else if (setting.Type == SettingType.Flag) value = i + 1 < args.Count && Setting.IsFlagValue(args[i + 1]) ? args[++i] : "true";
             else if (i + 1 < args.Count) value = args[++i];
             else throw new ConfigurationException($"{option} needs a value ({setting.ValueName})");
             setting.ApplyText(settings, value, option);

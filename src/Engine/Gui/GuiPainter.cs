@@ -22,6 +22,7 @@ internal sealed class GuiPainter
     private Font? _font;
     private bool _fontLoaded;
     private TextureId _texture;
+    private int _atlasVersion = -1;
     private RectInt? _clip;
     private RectInt? _deviceClip;
 
@@ -84,6 +85,12 @@ internal sealed class GuiPainter
         if (_generator.Vertices.Count == 0) return;
         var atlas = TextGenerator.AtlasTexture(font);
         if (atlas == null) return;
+        // New glyphs make the upload replace the atlas's device texture: draw the quads batched on the old one first.
+        if (atlas.Version != _atlasVersion)
+        {
+            Flush();
+            _atlasVersion = atlas.Version;
+        }
         Use(atlas.Upload(_device));
         var centre = new Vector2(inner.Center.X, _device.Height - inner.Center.Y);
         var v = _generator.Vertices;

@@ -6,7 +6,7 @@ namespace scenelib.Hosting;
 /// Runs the engine loop without a window, as fast as the machine allows, drawing into a recording device and reading
 /// input from a scripted source. The clock is fake (1/60 s per frame) unless another is given.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IFrameHost
 {
     private readonly FrameDriver _driver;
 
@@ -23,6 +23,7 @@ public sealed class HeadlessHost
 
     public IClock Clock { get; }
     public RecordingRenderDevice Device { get; }
+    IRenderDevice IFrameHost.Device => Device;
     public ScriptedInputSource Input { get; }
     public EngineLoop Loop { get; }
     public World World => Loop.World;

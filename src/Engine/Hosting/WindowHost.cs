@@ -7,7 +7,7 @@ namespace scenelib.Hosting;
 /// Runs the engine loop in a resizable Raylib window at <see cref="Application.TargetFrameRate"/> (60 unless changed).
 /// Raylib keeps one window per process, so only one host may be open at a time.
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed class WindowHost : IFrameHost, IDisposable
 {
     private static int _open;
     private readonly FrameDriver _driver;
@@ -45,6 +45,7 @@ public sealed class WindowHost : IDisposable
 
     public IClock Clock { get; }
     public RaylibRenderDevice Device { get; }
+    IRenderDevice IFrameHost.Device => Device;
     public RaylibInputSource Input { get; }
     public EngineLoop Loop { get; }
     public World World => Loop.World;

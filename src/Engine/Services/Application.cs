@@ -9,6 +9,8 @@ public static partial class Application
     private static string _identifier = "com.shell.game";
     private static string? _persistentDataPath;
     private static string _packagedDataPath = Path.Combine(AppContext.BaseDirectory, "Packaged");
+    // Volatile: a signal handler asks for the quit from another thread while the main thread runs frames.
+    private static volatile bool _quitRequested;
 
     /// <summary>The application id; it names the per-user data folder, so it must be a plain file name.</summary>
     public static string Identifier
@@ -63,13 +65,13 @@ public static partial class Application
     /// <summary>The user's language, read from the locale at start; settable for tests.</summary>
     public static SystemLanguage SystemLanguage { get; set; } = SystemLocale.FromEnvironment();
 
-    /// <summary>Set by <see cref="Quit"/>; the host ends the loop at the end of the frame.</summary>
-    public static bool IsQuitRequested { get; private set; }
+    /// <summary>Set by <see cref="Quit"/>, from any thread; the host ends the loop at the end of the frame.</summary>
+    public static bool IsQuitRequested => _quitRequested;
 
     /// <summary>Hands an http or https address to the desktop; tests replace it.</summary>
     public static Action<Uri> UrlOpener { get; set; } = OpenWithDesktop;
 
-    public static void Quit() => IsQuitRequested = true;
+    public static void Quit() => _quitRequested = true;
 
     /// <summary>Opens a web page. Anything but an absolute http or https address is refused and logged.</summary>
     public static void OpenURL(string url)
@@ -83,7 +85,7 @@ public static partial class Application
         catch (Exception e) { Log.Exception(e, $"OpenURL \"{LogAddress.Of(uri.AbsoluteUri)}\""); }
     }
 
-    internal static void ClearQuitRequest() => IsQuitRequested = false;
+    internal static void ClearQuitRequest() => _quitRequested = false;
 
     private static string UserDataHome()
     {

@@ -1,6 +1,9 @@
 namespace scenelib;
 
-/// <summary>Writes info lines to standard output, warnings and errors to standard error.</summary>
+/// <summary>
+/// Writes info lines to standard output, warnings and errors to standard error; with <see cref="StackTraces"/> off,
+/// an exception shows as one line (a log file beside it keeps the stack).
+/// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
     private readonly object _gate = new();
@@ -14,6 +17,10 @@ public sealed class ConsoleLogSink : ILogSink
         _out = output;
         _error = error;
     }
+
+    public bool StackTraces { get; init; } = true;
+
+    bool ILogSink.KeepsStackTraces => StackTraces;
 
     public void Write(DateTime time, LogLevel level, string message)
     {

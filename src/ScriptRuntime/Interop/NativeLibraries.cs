@@ -50,6 +50,8 @@ internal static partial class NativeLibraries
 
     private static IntPtr Open(string path, int flags, string hint)
     {
+        // Binds the dlerror stub now: binding it lazily after a failed dlopen would clear the error it is to report.
+        dlerror();
         var handle = dlopen(path, flags);
         if (handle == IntPtr.Zero)
         {

@@ -29,15 +29,24 @@ public class LuaFacade : ScriptBehaviour, IEntry
 
     public LuaLoader? Loader => _loader;
 
+    /// <summary>Creates the state; when that fails (no LuaJIT on the machine, say), the boot stops with the reason.</summary>
     protected override void Awake()
     {
-        _loader = new LuaLoader();
-        _lua = new LuaVm(_loader);
-        OpenCJson();
-        _lua.SetTop(0);
-        ScriptBinding.LuaBinder.Bind(_lua);
-        ScriptBinding.DelegateFactory.Init();
-        ScriptRoutines.Register(_lua, this);
+        try
+        {
+            _loader = new LuaLoader();
+            _lua = new LuaVm(_loader);
+            OpenCJson();
+            _lua.SetTop(0);
+            ScriptBinding.LuaBinder.Bind(_lua);
+            ScriptBinding.DelegateFactory.Init();
+            ScriptRoutines.Register(_lua, this);
+        }
+        catch (Exception e)
+        {
+            Dispose();
+            BootFailure.Report("the script host could not start: " + e.Message, e);
+        }
     }
 
     protected override void Update() => CallFunction("Update");
@@ -53,9 +62,10 @@ public class LuaFacade : ScriptBehaviour, IEntry
 
     private void InitStart()
     {
+        if (_lua == null) throw new InvalidOperationException("the script host is not running: " + (BootFailure.Reason ?? "it was disposed"));
         Log.Info("init");
         InitBundle();
-        _lua!.Start();
+        _lua.Start();
         StartLooper();
         StartMain();
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using scenelib;
 using scenelib.Hosting;
+using scenelib.Rendering;
 using G = scenelib.Gui;
 
 namespace Engine.Tests.Gui;
@@ -44,5 +45,33 @@ public sealed class GuiDrawingTests
         Assert.Equal((Color32)GuiSkin.Button.Background!.Value, At(22, 122)); // the button's corner, measured from the top left
         var glyphs = Enumerable.Range(40, 60).Count(x => At(x, 140) != At(22, 122));
         Assert.True(glyphs > 0, "the Chinese label draws glyph pixels");
+    }
+
+    [Fact]
+    public void Labels_that_add_glyphs_to_the_atlas_in_one_pass_draw_without_a_stale_texture()
+    {
+        World.Reset();
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var host = new HeadlessHost(320, 200);
+            new GuiPass(host.Device).Install(host.Loop);
+            var body = new SceneObject("Panel").AddComponent<GuiBody>();
+            // Sizes no other test uses, so each label brings new glyphs and the atlas changes between them.
+            body.Body = () =>
+            {
+                G.Label(new Rect(10, 10, 300, 40), "Stale atlas one", new GuiStyle { FontSize = 31 });
+                G.Label(new Rect(10, 60, 300, 40), "Stale atlas two", new GuiStyle { FontSize = 33 });
+                G.Label(new Rect(10, 110, 300, 40), "Stale atlas three", new GuiStyle { FontSize = 35 });
+            };
+            host.Step();
+            Assert.False(log.Contains("does not exist", LogLevel.Error), string.Join("\n", log.Lines.Select(l => l.Message)));
+            Assert.Contains(host.Device.Draws, d => d.Texture != TextureId.White);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
     }
 }

@@ -41,8 +41,17 @@ local function buildScreen()
   barObject:AddComponent("Image").color = Color.New(0.95, 0.78, 0.2, 1)
 end
 
+-- Counts the demo's runs in the preferences; the shell saves them when it quits.
+local function countRun()
+  local cookie = Framework.GameCore.Utils.GameCookie
+  local runs = cookie.GetKeyAsInt("demo.runs", 0) + 1
+  cookie.SetKeyAsInt("demo.runs", runs)
+  print("demo run " .. runs)
+end
+
 function Setup()
   print("demo Setup")
+  countRun()
   DemoKits.greet("demo")
   buildScreen()
 end

@@ -4,4 +4,7 @@ namespace scenelib;
 public interface ILogSink
 {
     void Write(DateTime time, LogLevel level, string message);
+
+    /// <summary>Whether errors reach this sink with the stack trace of their exception, or as one line without it.</summary>
+    bool KeepsStackTraces => true;
 }

@@ -20,18 +20,29 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    /// <summary>Logs an exception with its stack, after an optional note on where it was caught.</summary>
-    public static void Exception(Exception exception, string? context = null) =>
-        Write(LogLevel.Error, context == null ? exception.ToString() : context + ": " + exception);
+    /// <summary>
+    /// Logs an exception after an optional note on where it was caught: with its stack where the sink keeps stack
+    /// traces, as its type and message elsewhere.
+    /// </summary>
+    public static void Exception(Exception exception, string? context = null)
+    {
+        var prefix = context == null ? "" : context + ": ";
+        Write(LogLevel.Error, prefix + exception.GetType().Name + ": " + exception.Message, prefix + exception);
+    }
 
-    public static void Write(LogLevel level, string message)
+    /// <summary>Logs one error line; sinks that keep stack traces also get the exception that caused it, whole.</summary>
+    public static void Error(string message, Exception cause) => Write(LogLevel.Error, message, message + Environment.NewLine + cause);
+
+    public static void Write(LogLevel level, string message) => Write(level, message, message);
+
+    private static void Write(LogLevel level, string line, string withStack)
     {
         var now = DateTime.Now;
         lock (Gate)
         {
             foreach (var sink in _sinks)
             {
-                try { sink.Write(now, level, message); }
+                try { sink.Write(now, level, sink.KeepsStackTraces ? withStack : line); }
                 catch { /* a failing sink must not take the caller down with it */ }
             }
         }

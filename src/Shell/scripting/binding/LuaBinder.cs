@@ -83,8 +83,10 @@ public static partial class LuaBinder
     private static void BindFramework(LuaVm vm)
     {
         SceneSingletonBinding.Register<global::Framework.GameCore.Language.LanguageManager>(vm);
+        SceneSingletonBinding.Register<global::Framework.GameCore.GooglePlayManager>(vm);
         vm.OpenModule("GameCore");
         GlobalBinding.Register(vm);
+        GooglePlayManagerBinding.Register(vm);
         DeviceMessageHandlerBinding.Register(vm);
         vm.OpenModule("HotfixLoad");
         vm.CloseModule();

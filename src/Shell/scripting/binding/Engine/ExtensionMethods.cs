@@ -4,7 +4,6 @@ using scenelib;
 using scenelib.UI;
 using ScriptRuntime;
 using Stagecraft.UIEffects;
-using static ScriptBinding.StackResults;
 
 namespace ScriptBinding.Engine;
 
@@ -33,21 +32,19 @@ internal static class ExtensionMethods
         c.Method("SetLocalX", Arg.Float, (t, v) => t.SetLocalX(v));
         c.Method("SetLocalY", Arg.Float, (t, v) => t.SetLocalY(v));
         c.Method("SetLocalZ", Arg.Float, (t, v) => t.SetLocalZ(v));
-        c.Overloaded("SetLocalPosition", s => s.ArgCount == 2
-            ? NoResult(() => OnVector(s, "SetLocalPosition", (t, v) => t.SetLocalPosition(v), (t, v) => t.SetLocalPosition(v)))
-            : null);
+        c.Overloaded("SetLocalPosition", s => s.ArgCount == 2 ? OnVector(s, "SetLocalPosition", LocalFlat, LocalFull) : null);
         c.Method("SetLocalPositionX", Arg.Float, (t, v) => t.SetLocalPositionX(v));
         c.Method("SetLocalPositionY", Arg.Float, (t, v) => t.SetLocalPositionY(v));
-        c.Overloaded("SetPosition", s => s.ArgCount == 2
-            ? NoResult(() => OnVector(s, "SetPosition", (t, v) => t.SetPosition(v), (t, v) => t.SetPosition(v)))
-            : null);
+        c.Overloaded("SetPosition", s => s.ArgCount == 2 ? OnVector(s, "SetPosition", WorldFlat, WorldFull) : null);
         c.Method("SetPositionX", Arg.Float, (t, v) => t.SetPositionX(v));
         c.Method("SetPositionY", Arg.Float, (t, v) => t.SetPositionY(v));
-        c.Overloaded("SetLocalScale", s => s.ArgCount switch
+        c.Overloaded("SetLocalScale", s =>
         {
-            2 when s.IsNumber(2) => NoResult(() => ClassBuilder<Transform>.Self(s, "SetLocalScale").SetLocalScale(s.CheckFloat(2))),
-            2 when s.IsTable(2) => NoResult(() => ClassBuilder<Transform>.Self(s, "SetLocalScale").SetLocalScale(s.CheckVector3(2))),
-            _ => null,
+            if (s.ArgCount != 2) return null;
+            if (s.IsNumber(2)) ClassBuilder<Transform>.Self(s, "SetLocalScale").SetLocalScale(s.CheckFloat(2));
+            else if (s.IsTable(2)) ClassBuilder<Transform>.Self(s, "SetLocalScale").SetLocalScale(s.CheckVector3(2));
+            else return null;
+            return 0;
         });
         c.Method("SetAngleZ", Arg.Float, (t, v) => t.SetAngleZ(v));
         c.Method("SetLocalAngleZ", Arg.Float, (t, v) => t.SetLocalAngleZ(v));
@@ -120,11 +117,17 @@ internal static class ExtensionMethods
 
     private static T Self<T>(ClassBuilder<T> _, LuaStack s, string member) => ClassBuilder<T>.Self(s, member);
 
+    private static readonly Action<Transform, Vector2> LocalFlat = static (t, v) => t.SetLocalPosition(v);
+    private static readonly Action<Transform, Vector3> LocalFull = static (t, v) => t.SetLocalPosition(v);
+    private static readonly Action<Transform, Vector2> WorldFlat = static (t, v) => t.SetPosition(v);
+    private static readonly Action<Transform, Vector3> WorldFull = static (t, v) => t.SetPosition(v);
+
     /// <summary>A 2-vector sets (x, y, 0); any other vector table is read as a 3-vector.</summary>
-    private static void OnVector(LuaStack s, string member, Action<Transform, Vector2> flat, Action<Transform, Vector3> full)
+    private static int OnVector(LuaStack s, string member, Action<Transform, Vector2> flat, Action<Transform, Vector3> full)
     {
         var t = ClassBuilder<Transform>.Self(s, member);
         if (s.ToObject(2) is Vector2 v2) flat(t, v2);
         else full(t, s.CheckVector3(2));
+        return 0;
     }
 }

@@ -1,5 +1,4 @@
 using scenelib;
-using static ScriptBinding.StackResults;
 using ScriptRuntime;
 
 namespace ScriptBinding.Engine;
@@ -11,11 +10,15 @@ internal static class TransformBinding
     {
         var c = ClassBuilder<Transform>.Class(vm, typeof(Component));
         var transform = Arg.Object<Transform>();
-        c.Overloaded("SetParent", s => s.ArgCount switch
+        // A hot member: forms written as statements, so a call allocates no closure.
+        c.Overloaded("SetParent", s =>
         {
-            2 => NoResult(() => Self(s).SetParent(transform(s, 2))),
-            3 => NoResult(() => Self(s).SetParent(transform(s, 2), s.CheckBool(3))),
-            _ => null,
+            switch (s.ArgCount)
+            {
+                case 2: Self(s).SetParent(transform(s, 2)); return 0;
+                case 3: Self(s).SetParent(transform(s, 2), s.CheckBool(3)); return 0;
+                default: return null;
+            }
         });
         c.Method("GetChild", Arg.Int, (t, i) => t.GetChild(i));
         c.Method("Find", Arg.String, (t, path) => t.Find(path!));

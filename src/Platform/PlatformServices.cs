@@ -1,0 +1,42 @@
+using Platform.Dialogs;
+using Platform.SignIn.Google;
+
+namespace Platform;
+
+/// <summary>
+/// The device and vendor services the shell talks to. Each starts as its desktop stand-in, built on first use from the
+/// provider file and asking the person at the window through <see cref="Prompt"/>; tests and real providers replace them.
+/// </summary>
+public static class PlatformServices
+{
+    private static DesktopProviderFile? _providerFile;
+    private static IChoicePrompt? _prompt;
+    private static IGoogleSignIn? _googleSignIn;
+
+    /// <summary>The provider file the desktop stand-ins read; "desktop-providers.json" under the data root unless set.</summary>
+    public static DesktopProviderFile ProviderFile
+    {
+        get => _providerFile ??= DesktopProviderFile.Load(DesktopProviderFile.DefaultPath);
+        set => _providerFile = value;
+    }
+
+    public static IChoicePrompt Prompt
+    {
+        get => _prompt ??= new ChoiceDialog();
+        set => _prompt = value;
+    }
+
+    public static IGoogleSignIn GoogleSignIn
+    {
+        get => _googleSignIn ??= new DesktopGoogleSignIn(ProviderFile.Google.Accounts, Prompt);
+        set => _googleSignIn = value;
+    }
+
+    /// <summary>Forgets every service, so the next use builds fresh stand-ins.</summary>
+    public static void Reset()
+    {
+        _providerFile = null;
+        _prompt = null;
+        _googleSignIn = null;
+    }
+}

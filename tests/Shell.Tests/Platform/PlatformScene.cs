@@ -1,0 +1,55 @@
+using Framework.GameCore;
+using Platform;
+using Shell.Tests.Binding;
+using Shell.Tests.Core;
+
+namespace Shell.Tests.Platform;
+
+/// <summary>
+/// A bound script state whose platform services are the desktop stand-ins over <paramref name="providers"/>, asking a
+/// scripted prompt, with the engine log captured. Disposing puts the services back to their defaults.
+/// </summary>
+internal sealed class PlatformScene : IDisposable
+{
+    public PlatformScene(DesktopProviderFile? providers = null)
+    {
+        PlatformServices.Reset();
+        // The services are singletons of the process; each test starts with none.
+        Fresh<GooglePlayManager>();
+        PlatformServices.ProviderFile = providers ?? new DesktopProviderFile();
+        PlatformServices.Prompt = Prompt;
+        State = new BoundState();
+    }
+
+    public BoundState State { get; }
+    public ScriptedPrompt Prompt { get; } = new();
+    public LogCapture Log { get; } = new();
+
+    public void Run(string code) => State.Run(code);
+    public object? Eval(string code) => State.Eval(code);
+    public void Frame(int count = 1) => State.Frame(count);
+
+    /// <summary>Runs frames until <paramref name="code"/> is true, for answers that complete on another thread.</summary>
+    public void FramesUntil(string code)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (Eval("return " + code) is not true)
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"still false after 10 s: {code}");
+            Thread.Sleep(5);
+            Frame();
+        }
+    }
+
+    private static void Fresh<T>() where T : SceneSingleton<T>
+    {
+        if (SceneSingleton<T>.HasInstance()) scenelib.Object.DestroyImmediate(SceneSingleton<T>.Instance!.SceneObject);
+    }
+
+    public void Dispose()
+    {
+        State.Dispose();
+        Log.Dispose();
+        PlatformServices.Reset();
+    }
+}
