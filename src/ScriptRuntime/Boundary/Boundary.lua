@@ -5,8 +5,11 @@ local FAIL, GET, SET, BASE, ISCLASS, INDEXER = ...
 local error, rawget, rawset, type, getmetatable, tostring = error, rawget, rawset, type, getmetatable, tostring
 local traceback = debug.traceback
 
-local function raise(message, traced)
-  if traced then message = traceback(message, 2) end
+-- mode 0: the message gets the caller's position; 1: the position and the stack trace; 2: the value as it is (an
+-- error that started in a script and crosses a host frame on its way out).
+local function raise(message, mode)
+  if mode == 2 then error(message, 0) end
+  if mode == 1 then message = traceback(message, 2) end
   error(message, 2)
 end
 
@@ -66,12 +69,30 @@ local function newindex(obj, key, value)
   error("field or property " .. tostring(key) .. " does not exist", 2)
 end
 
-local traceback_handler = function(message)
-  if type(message) ~= "string" then
-    local meta = getmetatable(message)
-    if meta and meta.__tostring then message = tostring(message) else return message end
+-- A readable text for an error value that is not a string: its __tostring, else its fields.
+local function render(value)
+  if type(value) == "table" and not (getmetatable(value) or {}).__tostring then
+    local parts = {}
+    for k, v in next, value do
+      if #parts == 16 then parts[#parts + 1] = "..." break end
+      parts[#parts + 1] = tostring(k) .. "=" .. (type(v) == "string" and string.format("%q", v) or tostring(v))
+    end
+    return "{" .. table.concat(parts, ", ") .. "}"
   end
-  return traceback(message, 2)
+  return tostring(value)
+end
+
+-- A value other than a string is raised on unchanged (a script's pcall further out gets it back); its rendering
+-- and traceback wait here for the host: [1] the value, [2] the text; [3] is where the host keeps the value while
+-- the error crosses host frames.
+local error_value = { false, false, false }
+
+local traceback_handler = function(message)
+  if type(message) == "string" then return traceback(message, 2) end
+  local ok, text = pcall(render, message)
+  error_value[1] = message
+  error_value[2] = traceback(ok and text or "(error object is a " .. type(message) .. " value)", 2)
+  return message
 end
 
 -- Walks a dotted name from the global table; metamethods may run, so the host calls this protected.
@@ -184,6 +205,7 @@ return {
   newindex = newindex,
   static_meta = static_meta,
   traceback = traceback_handler,
+  error_value = error_value,
   lookup = lookup,
   gc = collectgarbage,
   install_loader = install_loader,
