@@ -146,6 +146,7 @@ public static class ShellApp
         Global.linkUrl = settings.VersionUrl ?? server?.VersionUrl ?? Global.DefaultLinkUrl;
         Global.testLinkUrl = settings.TestVersionUrl ?? server?.VersionUrl ?? Global.DefaultTestLinkUrl;
         Global.ABUrl = settings.CdnUrl ?? server?.CdnUrl ?? Global.DefaultABUrl;
+        Framework.Network.WebSocket.WebScoketManager.DefaultAddress = settings.ChatUrl ?? "";
     }
 
     private static int RunHeadless(AppSettings settings, string logPath)

@@ -8,11 +8,14 @@ namespace Bundler;
 /// Builds the CDN tree (&lt;root&gt;/res_version.txt and &lt;version&gt;/&lt;id&gt;/Android&lt;id&gt;/ with files.txt, the manifest
 /// bundle and every bundle) and the packaged tree (the packaged resources, and StreamingAssets/&lt;id&gt;/Android&lt;id&gt;/
 /// with the same files) from a content root. The same content gives the same bytes; with a signing key each file list
-/// gets its "files.txt.sig".
+/// gets its "files.txt.sig". A "published/" folder beside the games (its own resource-version.txt and games/&lt;id&gt;/
+/// files that replace or add to the packaged ones) is built as a newer version on the CDN only, which the CDN's
+/// res_version.txt then names, so a fresh install has a real update to fetch.
 /// </summary>
 public static class ContentBuilder
 {
     public const string VersionFile = "resource-version.txt";
+    public const string PublishedFolder = "published";
 
     public static void Build(BundlerOptions options, TextWriter progress)
     {
@@ -21,15 +24,21 @@ public static class ContentBuilder
         var games = Games(content);
         var (cdn, packaged) = OutputFolder.Prepare(Path.GetFullPath(options.OutputRoot));
 
+        var published = Path.Combine(content, PublishedFolder);
+        var publishedVersion = Directory.Exists(published) ? ReadVersion(published) : version;
+        if (Directory.Exists(published) && publishedVersion == version)
+            throw new ContentError($"{Path.Combine(published, VersionFile)}: the published version must differ from the packaged {version}");
         foreach (var (id, folder) in games)
         {
             var files = BuildGame(id, folder, options.Verify, progress);
-            var folderName = Path.Combine(id.ToString(CultureInfo.InvariantCulture), BundleNames.ManifestName(id));
+            var folderName = GameFolderName(id);
             foreach (var tree in new[] { Path.Combine(cdn, version, folderName), Path.Combine(packaged, "StreamingAssets", folderName) })
                 WriteGameFolder(tree, files, options.SigningKeyPem);
             progress.WriteLine($"game {id}: {files.Count} files, {files.Sum(f => (long)f.Bytes.Length)} bytes");
+            if (publishedVersion != version)
+                WriteGameFolder(Path.Combine(cdn, publishedVersion, folderName), PublishedFiles(id, folder, published, files, options.Verify, progress), options.SigningKeyPem);
         }
-        File.WriteAllText(Path.Combine(cdn, "res_version.txt"), version);
+        File.WriteAllText(Path.Combine(cdn, "res_version.txt"), publishedVersion);
 
         var packagedSource = Path.Combine(content, "packaged");
         if (Directory.Exists(packagedSource)) CopyResources(packagedSource, packaged, progress);
@@ -69,6 +78,35 @@ public static class ContentBuilder
             [new PlannedAsset(BundleFormat.ManifestAssetName, AssetKind.Manifest, "manifest.json", manifestJson)], []));
         if (verify) BundleVerifier.Verify(manifestFile);
         return built.Append(manifestFile).OrderBy(f => f.Name, StringComparer.Ordinal).ToList();
+    }
+
+    private static string GameFolderName(int id) => Path.Combine(id.ToString(CultureInfo.InvariantCulture), BundleNames.ManifestName(id));
+
+    /// <summary>The game's files with the published overlay applied; the packaged files when it has no overlay.</summary>
+    private static List<BuiltFile> PublishedFiles(int id, string folder, string published, List<BuiltFile> packagedFiles, bool verify, TextWriter progress)
+    {
+        var overlay = Path.Combine(published, "games", id.ToString(CultureInfo.InvariantCulture));
+        if (!Directory.Exists(overlay)) return packagedFiles;
+        var merged = Directory.CreateTempSubdirectory("bundler-published-").FullName;
+        try
+        {
+            CopyTree(folder, merged);
+            CopyTree(overlay, merged);
+            var files = BuildGame(id, merged, verify, progress);
+            progress.WriteLine($"game {id} published: {files.Count(f => !packagedFiles.Any(p => p.ListLine == f.ListLine))} files differ from the packaged ones");
+            return files;
+        }
+        finally { Directory.Delete(merged, recursive: true); }
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
     }
 
     /// <summary>The file list: one line per file, LF line ends.</summary>

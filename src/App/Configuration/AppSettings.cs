@@ -28,6 +28,8 @@ public sealed class AppSettings
     public int ScriptCallDepth { get; set; } = ScriptRuntime.LuaVm.DefaultCallDepthLimit;
     public int DownloadBufferMegabytes { get; set; } = (int)(scenelib.DownloadHandler.MaxBufferedBytes >> 20);
     public int WebSocketHandshakeSeconds { get; set; } = (int)Platform.WebSockets.WebSocket.DefaultHandshakeTimeout.TotalSeconds;
+    /// <summary>The scripts' default WebSocket address (with whatever token its server wants); none by default.</summary>
+    public string? ChatUrl { get; set; }
 
     /// <summary>
     /// Where the value of a setting (by its option name, "data-path") came from, for messages: the option, the

@@ -12,7 +12,11 @@ internal static class PresentationTemplateTypes
 #pragma warning restore CA2255
     internal static void Register()
     {
-        Type[] types = [typeof(LanguageSingle), typeof(EventTriggerListener), typeof(PopUpPanel)];
+        Type[] types =
+        [
+            typeof(LanguageSingle), typeof(EventTriggerListener), typeof(PopUpPanel),
+            typeof(HotfixLoad.LoadUIProxy), typeof(HotfixLoad.SubLoadUIProxy), typeof(HotfixLoad.SubGameLoader), typeof(HotfixLoad.UpdateAlert),
+        ];
         foreach (var type in types) TemplateComponentTypes.Register(type);
     }
 }

@@ -32,7 +32,8 @@ public sealed class ContentRoundTripTests : IDisposable
     {
         var output = BuildContent("out");
         var cdn = Path.Combine(output, "cdn");
-        Assert.Equal("1.0.0", File.ReadAllText(Path.Combine(cdn, "res_version.txt")));
+        // The CDN publishes a newer version than the packaged one, so a fresh install has an update to fetch.
+        Assert.Equal("1.0.1", File.ReadAllText(Path.Combine(cdn, "res_version.txt")));
 
         foreach (var (id, expectedBase) in new[] { (0, 10), (1, 0) })
         {
@@ -141,6 +142,21 @@ public sealed class ContentRoundTripTests : IDisposable
             Application.PackagedDataPath = previous;
             PackagedResources.Reset();
         }
+    }
+
+    [Fact]
+    public void The_published_version_changes_only_the_files_its_overlay_touches()
+    {
+        var cdn = Path.Combine(BuildContent("published"), "cdn");
+        string[] Changed(int id)
+        {
+            var packaged = FileList(Path.Combine(cdn, "1.0.0", id.ToString(), "Android" + id));
+            var published = FileList(Path.Combine(cdn, "1.0.1", id.ToString(), "Android" + id));
+            Assert.Equal(packaged.Keys.Order(), published.Keys.Order());
+            return published.Where(p => p.Value[1] != packaged[p.Key][1]).Select(p => p.Key).Order(StringComparer.Ordinal).ToArray();
+        }
+        Assert.Equal(["Android0", "lua/lua_global.bytes", "main/language/chinesetraditional.bytes", "main/language/english.bytes"], Changed(0));
+        Assert.Empty(Changed(1));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 -- Entry script of the demo game. The shell runs this file, then calls Setup once and Update every frame.
 require "kits/Kits"
+require "global/Global"
 
 local MIDDLE_CENTER = 4 -- text anchor
 local frames = 0
@@ -29,7 +30,7 @@ local function buildScreen()
   title.font = scenelib.PackagedResources.Load("Fonts/msyh")
   title.fontSize = 26
   title.alignment = MIDDLE_CENTER
-  title.text = "演示遊戲\n<color=#FFD54A>Demo</color> game"
+  title.text = "演示遊戲\n<color=#FFD54A>Demo</color> game " .. DemoGlobal.resources
 
   local barObject = scenelib.SceneObject.New("Bar")
   barRect = barObject:AddComponent("RectTransform")

@@ -19,10 +19,12 @@ public static class PackagedResources
     /// The first resource at the path of <paramref name="type"/>. The shell's font paths fall back to the installed
     /// open fonts they map to when no font file is packaged under them.
     /// </summary>
-    public static Object? Load(string path, Type type) =>
-        LoadAll(path, type).FirstOrDefault() ?? (type.IsAssignableFrom(typeof(Font)) ? TextLayout.PackagedFonts.Load(path) : null);
+    public static Object? Load(string path, Type type) => LoadAll(path, type).FirstOrDefault();
 
-    /// <summary>The resource at the path and its sub-assets that are of <paramref name="type"/> (every sprite of a sheet, say).</summary>
+    /// <summary>
+    /// The resource at the path and its sub-assets that are of <paramref name="type"/> (every sprite of a sheet, say);
+    /// a font path without a packaged file gives the installed font it maps to, for templates as for code.
+    /// </summary>
     public static Object[] LoadAll(string path, Type type)
     {
         foreach (var candidate in Index().Find(path))
@@ -33,7 +35,7 @@ public static class PackagedResources
             var matching = objects.Where(type.IsInstanceOfType).ToArray();
             if (matching.Length > 0) return matching;
         }
-        return [];
+        return type.IsAssignableFrom(typeof(Font)) && TextLayout.PackagedFonts.Load(path) is { } font ? [font] : [];
     }
 
     public static T[] LoadAll<T>(string path) where T : Object => LoadAll(path, typeof(T)).Cast<T>().ToArray();

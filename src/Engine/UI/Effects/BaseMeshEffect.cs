@@ -22,6 +22,15 @@ public abstract class BaseMeshEffect : UIBehaviour, IMeshModifier
 
     public abstract void ModifyMesh(MeshBuilder builder);
 
+    /// <summary>Runs the effect over an engine mesh: the mesh goes through a builder and comes back modified.</summary>
+    public void ModifyMesh(Mesh mesh)
+    {
+        var builder = new MeshBuilder();
+        builder.FillFrom(mesh);
+        ModifyMesh(builder);
+        builder.FillMesh(mesh);
+    }
+
     protected override void OnEnable()
     {
         base.OnEnable();

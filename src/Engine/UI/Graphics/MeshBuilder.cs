@@ -72,4 +72,44 @@ public sealed class MeshBuilder
     }
 
     internal void CopyTo(CanvasMesh mesh) => mesh.Fill(_vertices, _indices);
+
+    /// <summary>Replaces the contents with a mesh's positions, colours, first texture coordinates and triangles.</summary>
+    public void FillFrom(Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        Clear();
+        var positions = mesh.Vertices;
+        var colors = mesh.Colors;
+        var uv = mesh.Uv;
+        for (int i = 0; i < positions.Length; i++)
+        {
+            var v = UIVertex.Simple;
+            v.Position = positions[i];
+            if (i < colors.Length) v.Color = colors[i];
+            if (i < uv.Length) v.Uv0 = uv[i];
+            _vertices.Add(v);
+        }
+        _indices.AddRange(mesh.Triangles);
+    }
+
+    /// <summary>Writes the vertices and triangles into a mesh, replacing what it held.</summary>
+    public void FillMesh(Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        mesh.Clear();
+        int n = _vertices.Count;
+        var positions = new Vector3[n];
+        var colors = new Color[n];
+        var uv = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            positions[i] = _vertices[i].Position;
+            colors[i] = _vertices[i].Color;
+            uv[i] = _vertices[i].Uv0;
+        }
+        mesh.Vertices = positions;
+        mesh.Colors = colors;
+        mesh.Uv = uv;
+        mesh.Triangles = _indices.ToArray();
+    }
 }

@@ -41,6 +41,7 @@ public static partial class LuaBinder
         vm.OpenModule("Framework");
         vm.OpenModule("Network");
         vm.OpenModule("WebSocket");
+        WebScoketManagerBinding.Register(vm);
         WebSocketBinding.Register(vm);
         vm.BindFunction("OnWebSocketOpenDelegate", Constructor<OnWebSocketOpenDelegate>);
         vm.BindFunction("OnWebSocketMessageDelegate", Constructor<OnWebSocketMessageDelegate>);
@@ -82,10 +83,13 @@ public static partial class LuaBinder
 
     private static void BindFramework(LuaVm vm)
     {
+        SceneSingletonBinding.Register<global::Framework.Network.WebSocket.WebScoketManager>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.Language.LanguageManager>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.GooglePlayManager>(vm);
         vm.OpenModule("GameCore");
         GlobalBinding.Register(vm);
+        GameResourceManagerBinding.Register(vm);
+        GameResourcesBinding.Register(vm);
         GooglePlayManagerBinding.Register(vm);
         DeviceMessageHandlerBinding.Register(vm);
         vm.OpenModule("HotfixLoad");

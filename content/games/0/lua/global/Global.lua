@@ -1,2 +1,3 @@
--- Global: the demo keeps this folder so its script bundle exists; real games put their global helpers here.
+-- Global: helpers shared by the demo's scripts. The published resource version on the CDN replaces this file.
 DemoGlobal = DemoGlobal or {}
+DemoGlobal.resources = "1.0.0"

@@ -4,7 +4,11 @@ using ScriptRuntime;
 
 namespace ScriptBinding.Framework;
 
-/// <summary>A scene-singleton instantiation ("SceneSingleton_" and the class's full name with "_"): instance access and lifetime.</summary>
+/// <summary>
+/// Framework.SceneSingleton_{service}: the scene-singleton base of one service class, named after the service's full
+/// host name with its dots as underscores. The service's own class names it as its base, so <c>Instance</c> and the
+/// creation functions resolve through it.
+/// </summary>
 internal static class SceneSingletonBinding
 {
     public static void Register<T>(LuaVm vm) where T : SceneSingleton<T>

@@ -1,0 +1,45 @@
+using Framework.GameCore;
+using Framework.Network.WebSocket;
+using ScriptRuntime;
+
+namespace ScriptBinding.Network;
+
+/// <summary>
+/// Framework.Network.WebSocket.WebScoketManager: the scripts' one WebSocket connection and its four handlers.
+/// SendMessage takes one text; the engine has no component messaging for its longer forms to reach.
+/// </summary>
+internal static class WebScoketManagerBinding
+{
+    public static void Register(LuaVm vm)
+    {
+        var c = ClassBuilder<WebScoketManager>.Class(vm, typeof(SceneSingleton<WebScoketManager>));
+        c.Raw("SetLuaFunction", SetLuaFunction);
+        c.Method("ConnectWebSocket", Arg.String, (m, address) => m.ConnectWebSocket(address));
+        c.Method("CloseWebSocket", m => m.CloseWebSocket());
+        c.Method("IsConnect", m => m.IsConnect());
+        c.Method("ReConnect", Arg.String, (m, address) => m.ReConnect(address));
+        c.Overloaded("SendMessage", s => s.ArgCount == 2 && s.IsString(2)
+            ? StackResults.NoResult(() => ClassBuilder<WebScoketManager>.Self(s, "SendMessage").SendMessage(s.CheckString(2)!))
+            : null);
+        c.Close();
+    }
+
+    /// <summary>(self, connected, error, message, closed): each a function or nil; a refused call keeps no handle.</summary>
+    private static int SetLuaFunction(LuaStack s)
+    {
+        if (s.ArgCount != 5) throw ScriptErrors.ArgumentCount(s.ArgCount);
+        var manager = ClassBuilder<WebScoketManager>.Self(s, "SetLuaFunction");
+        var handlers = new LuaFunctionRef?[4];
+        try
+        {
+            for (int i = 0; i < handlers.Length; i++) handlers[i] = s.CheckFunction(i + 2);
+        }
+        catch
+        {
+            foreach (var h in handlers) h?.Dispose();
+            throw;
+        }
+        manager.SetLuaFunction(handlers[0], handlers[1], handlers[2], handlers[3]);
+        return 0;
+    }
+}
