@@ -8,6 +8,7 @@ packages=(
   libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6   # what the window library loads
   libasound2 libpulse0                 # audio back ends
   fonts-noto-cjk fonts-droid-fallback fonts-dejavu-core   # CJK-capable and Latin fonts
+  nginx curl                           # the CDN origin of the update tests, and the benchmarks' peer client
 )
 missing=()
 for p in "${packages[@]}"; do

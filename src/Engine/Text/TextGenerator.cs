@@ -38,6 +38,9 @@ public sealed class TextGenerator
     /// <summary>Lines laid out by the last <see cref="Populate"/> (after truncation).</summary>
     public int LineCount { get; private set; }
 
+    /// <summary>For each laid-out line, the index of its first glyph quad in <see cref="Vertices"/> (four vertices a quad).</summary>
+    public List<int> LineFirstQuads { get; } = new();
+
     /// <summary>The atlas generation the quads' texture coordinates refer to.</summary>
     internal int AtlasGeneration { get; private set; } = -1;
 
@@ -45,6 +48,7 @@ public sealed class TextGenerator
     public void Populate(string text, in TextGenerationSettings settings)
     {
         Vertices.Clear();
+        LineFirstQuads.Clear();
         LineCount = 0;
         if (!Prepare(text, settings, out var runtime, out float scale)) return;
         var s = settings;
@@ -69,6 +73,7 @@ public sealed class TextGenerator
             var line = _lines[l];
             float x = column switch { 0 => left, 1 => left + (width - line.Width) / 2, _ => left + width - line.Width };
             float baseline = y - line.Ascent;
+            LineFirstQuads.Add(Vertices.Count / 4);
             for (int i = line.Start; i < line.End; i++)
             {
                 var g = _glyphs[i];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Framework.GameCore.StyledText;
 using Framework.GameCore.TextEffects;
 using scenelib;
 using scenelib.Rendering;
@@ -134,6 +135,69 @@ public sealed class ScreenshotTableTests(WindowFixture window)
             Assert.True(top - bottom < 80, $"ink from {bottom} to {top}");
         }),
 
+        ["letter spacing on multi-line centred text"] = (canvas =>
+        {
+            var text = Label<TextPlus>(canvas, "III\nIII", 40);
+            text.FontSpacingHandler.UseTextSpacing = true;
+            text.FontSpacingHandler._textSpacing = 30;
+        }, frame =>
+        {
+            foreach (var (y0, y1) in new[] { (5, 45), (-45, -5) })
+            {
+                int left = Enumerable.Range(-200, 400).First(x => frame.Count(x, y0, x + 1, y1, c => !Backdropish(c)) > 0);
+                int right = Enumerable.Range(-200, 400).Last(x => frame.Count(x, y0, x + 1, y1, c => !Backdropish(c)) > 0);
+                Assert.True(Math.Abs(left + right) <= 3, $"the line between {y0} and {y1} runs from {left} to {right}");
+                Assert.True(right - left > 60, $"the glyphs are spread: {left} to {right}");
+            }
+        }),
+
+        ["shadow with faded text"] = (canvas =>
+        {
+            foreach (var (x, alpha) in new[] { (-120f, 1f), (120f, 0f) })
+            {
+                var text = Label<TextPlus>(canvas, "HH", 60);
+                text.RectTransform.AnchoredPosition = new Vector2(x, 0);
+                text.RectTransform.SizeDelta = new Vector2(200, 100);
+                text.Color = new Color(1, 1, 1, alpha);
+                var shadow = text.TextShadowHandler;
+                shadow.UseShadow = true;
+                shadow.effectDistance = new Vector2(4, -4);
+                shadow.VertexTopLeft = shadow.VertexTopRight = shadow.VertexBottomLeft = shadow.VertexBottomRight = Color.Red;
+            }
+        }, frame =>
+        {
+            Assert.True(frame.Count(-220, -50, -20, 50, Reddish) > 40, "the opaque text casts its shadow");
+            Assert.Equal(0, frame.Count(20, -50, 220, 50, c => !Backdropish(c))); // the faded one shows neither text nor shadow
+        }),
+
+        ["title preset"] = (canvas =>
+        {
+            var text = Label<TextPlus>(canvas, "HH", 20, activate: false);
+            text.LocalizationTextHandler.UseLocalization = true;
+            text.LocalizationTextHandler.TextStyle_ = TextStyle.SystemTitle;
+            text.SceneObject.SetActive(true);
+        }, frame =>
+        {
+            var (bottom, top) = frame.Rows(-150, 150, -60, 60, c => !Backdropish(c));
+            Assert.True(frame.Count(-150, top - 3, 150, top + 1, c => White(c)) > 10, "white at the top");
+            Assert.True(frame.Count(-150, bottom, 150, bottom + 3, c => c.R < 215 && c.R > 150 && c.B > c.R + 12) > 10, "bluish grey at the bottom");
+        }),
+
+        ["outline and shadow presets"] = (canvas =>
+        {
+            var text = Label<TextPlus>(canvas, "HH", 80, activate: false);
+            text.LocalizationOutlineHandler.UseLocalization = true;
+            text.LocalizationOutlineHandler.TextStyle_ = TextOutLineStyle.myshHeavyOutLine;
+            text.LocalizationShadowHandler.UseLocalization = true;
+            text.LocalizationShadowHandler.TextStyle_ = TextShadowStyle.myshHeavyShadow;
+            text.SceneObject.SetActive(true);
+        }, frame =>
+        {
+            int dark = frame.Count(-150, -60, 150, 60, c => c.R < 15 && c.G < 15 && c.B < 15);
+            Assert.True(dark > 200, $"{dark} outline and shadow pixels");
+            Assert.True(frame.Count(-150, -60, 150, 60, White) > 200);
+        }),
+
         ["circle outline"] = (canvas =>
         {
             var image = UiScene.Rect(canvas, "Square", Vector2.Zero, new Vector2(60, 60)).SceneObject.AddComponent<Image>();
@@ -204,9 +268,13 @@ public sealed class ScreenshotTableTests(WindowFixture window)
         mask.SetTarget(UiScene.Rect(canvas, "Target", targetPosition, new Vector2(100, 50)));
     }
 
-    private static Text Label(Canvas canvas, string content, int size)
+    private static Text Label(Canvas canvas, string content, int size) => Label<Text>(canvas, content, size);
+
+    private static T Label<T>(Canvas canvas, string content, int size, bool activate = true) where T : Text, new()
     {
-        var text = UiScene.Rect(canvas, "Label", Vector2.Zero, new Vector2(400, 120)).SceneObject.AddComponent<Text>();
+        var rect = UiScene.Rect(canvas, "Label", Vector2.Zero, new Vector2(400, 120));
+        rect.SceneObject.SetActive(activate);
+        var text = rect.SceneObject.AddComponent<T>();
         text.Font = PackagedFonts.Load("Fonts/msyh") ?? throw new InvalidOperationException("the tests need the installed fonts");
         text.FontSize = size;
         text.Alignment = TextAnchor.MiddleCenter;

@@ -43,7 +43,14 @@ public class Shadow : BaseMeshEffect
     /// Appends an unchanged copy of each vertex in [start, end) and turns the originals into the shifted, recoloured
     /// copy, so the copies draw first and the unshifted vertices last. The list's capacity is raised once.
     /// </summary>
-    protected void ApplyShadowZeroAlloc(List<UIVertex> verts, Color32 color, int start, int end, float x, float y)
+    protected void ApplyShadowZeroAlloc(List<UIVertex> verts, Color32 color, int start, int end, float x, float y) =>
+        ShadowCopy(verts, color, start, end, x, y, _useGraphicAlpha);
+
+    /// <summary>
+    /// The shadow copy of the block [start, end): see <see cref="ApplyShadowZeroAlloc"/>; with
+    /// <paramref name="useGraphicAlpha"/> the copy's alpha is the colour's times the vertex's own.
+    /// </summary>
+    public static void ShadowCopy(List<UIVertex> verts, Color32 color, int start, int end, float x, float y, bool useGraphicAlpha)
     {
         int needed = verts.Count + end - start;
         if (verts.Capacity < needed) verts.Capacity = needed;
@@ -53,7 +60,7 @@ public class Shadow : BaseMeshEffect
             verts.Add(v);
             v.Position += new Vector3(x, y, 0);
             var c = color;
-            if (_useGraphicAlpha) c.A = (byte)(c.A * verts[i].Color.A / 255);
+            if (useGraphicAlpha) c.A = (byte)(c.A * verts[i].Color.A / 255);
             v.Color = c;
             verts[i] = v;
         }

@@ -74,6 +74,9 @@ public sealed class ClassBuilder<T>
     public void Function<A1, A2, R>(string name, ArgReader<A1> r1, ArgReader<A2> r2, Func<A1, A2, R> call) =>
         Bind(name, 2, s => s.Return(call(r1(s, 1), r2(s, 2))));
 
+    public void Function<A1, A2, A3, R>(string name, ArgReader<A1> r1, ArgReader<A2> r2, ArgReader<A3> r3, Func<A1, A2, A3, R> call) =>
+        Bind(name, 3, s => s.Return(call(r1(s, 1), r2(s, 2), r3(s, 3))));
+
     public void Function<A1, A2, A3, A4, R>(string name, ArgReader<A1> r1, ArgReader<A2> r2, ArgReader<A3> r3, ArgReader<A4> r4,
         Func<A1, A2, A3, A4, R> call) =>
         Bind(name, 4, s => s.Return(call(r1(s, 1), r2(s, 2), r3(s, 3), r4(s, 4))));

@@ -93,6 +93,8 @@ public static partial class LuaBinder
         GooglePlayManagerBinding.Register(vm);
         DeviceMessageHandlerBinding.Register(vm);
         vm.OpenModule("HotfixLoad");
+        HotfixLoad.PreloadManagerBinding.Register(vm);
+        HotfixLoad.PreloadBinding.Register(vm);
         vm.CloseModule();
         vm.OpenModule("Utils");
         GameCookieBinding.Register(vm);

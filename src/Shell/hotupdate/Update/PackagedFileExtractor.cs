@@ -1,0 +1,148 @@
+using System.Collections;
+using Framework.Resources;
+using scenelib;
+
+namespace Framework.GameCore.HotfixLoad;
+
+/// <summary>
+/// Copies the files packaged with the application into the data root, as a main-thread routine that works within a
+/// per-frame budget. Elsewhere than Android every sub-folder of every top folder of the packaged root goes to the data
+/// root's folder named like the top folder; on Android "android_files.txt" names the one folder. Each folder's
+/// "files.txt" names what is copied; every file lands whole (copied beside its target, then renamed over it), a file
+/// that cannot be copied is logged and skipped, and the folder's "files.txt" is written last.
+/// </summary>
+public sealed class PackagedFileExtractor
+{
+    public const string AndroidIndexFile = "android_files.txt";
+    public const string NothingToExtract = "无法解包,安装包内无文件";
+
+    private readonly string _packagedRoot;
+    private readonly string _dataRoot;
+    private readonly bool _android;
+    private readonly Action<float> _progress;
+    private readonly FrameBudget _budget;
+
+    /// <param name="progress">The extraction's progress 0..1, after each file.</param>
+    public PackagedFileExtractor(string packagedRoot, string dataRoot, bool android, Action<float> progress, FrameBudget budget)
+    {
+        _packagedRoot = packagedRoot;
+        _dataRoot = dataRoot;
+        _android = android;
+        _progress = progress;
+        _budget = budget;
+    }
+
+    /// <summary>Number of files that could not be copied.</summary>
+    public int FailedFiles { get; private set; }
+
+    public IEnumerator Run()
+    {
+        Log.Info("OnExtractResource");
+        var folders = PackagedFolders();
+        if (folders.Count == 0)
+        {
+            Log.Info(NothingToExtract);
+            yield break;
+        }
+        Directory.CreateDirectory(_dataRoot);
+        _budget.Restart();
+        for (int k = 0; k < folders.Count; k++)
+        {
+            var (input, output) = folders[k];
+            float share = 1f / folders.Count, end = (k + 1f) / folders.Count;
+            yield return ExtractFolder(input, output, share, end);
+        }
+    }
+
+    /// <summary>The packaged folders to copy, each with the data-root folder it goes to, in a stable order.</summary>
+    private List<(string Input, string Output)> PackagedFolders()
+    {
+        var folders = new List<(string, string)>();
+        if (_android)
+        {
+            var index = Path.Combine(_packagedRoot, AndroidIndexFile);
+            // Trimmed: an editor's final line break would otherwise name no folder and nothing would be copied.
+            var relative = File.Exists(index) ? File.ReadAllText(index).Trim() : "";
+            if (relative.Length == 0) return folders;
+            var top = relative.Split('/')[0];
+            if (!SafeRelativePath.TryJoin(_packagedRoot, relative, out var input, out var reason)
+                || !SafeRelativePath.TryJoin(_dataRoot, top, out var output, out reason))
+            {
+                Log.Error($"{AndroidIndexFile} names \"{relative}\": {reason}");
+                return folders;
+            }
+            folders.Add((input, output));
+            return folders;
+        }
+        if (!Directory.Exists(_packagedRoot)) return folders;
+        foreach (var top in Directory.GetDirectories(_packagedRoot).Order(StringComparer.Ordinal))
+        {
+            var output = Path.Combine(_dataRoot, Path.GetFileName(top));
+            foreach (var sub in Directory.GetDirectories(top).Order(StringComparer.Ordinal)) folders.Add((sub, output));
+        }
+        return folders;
+    }
+
+    private IEnumerator ExtractFolder(string input, string output, float share, float end)
+    {
+        var localList = Path.Combine(output, FileList.FileName);
+        string? text = null;
+        try
+        {
+            Directory.CreateDirectory(output);
+            File.Delete(localList);
+            var packagedList = Path.Combine(input, FileList.FileName);
+            if (File.Exists(packagedList)) text = File.ReadAllText(packagedList);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot prepare the extraction of \"{input}\": {e.Message}");
+        }
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            Log.Info(NothingToExtract);
+            yield break;
+        }
+        if (!FileList.TryParse(text, FileListKind.Packaged, out var list, out var error))
+        {
+            Log.Error($"The packaged list \"{Path.Combine(input, FileList.FileName)}\" is bad, nothing of it is copied: {error}");
+            yield break;
+        }
+
+        int n = list.Entries.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var name = list.Entries[i].Name;
+            SafeRelativePath.TryJoin(input, name, out var from, out _);
+            SafeRelativePath.TryJoin(output, name, out var to, out _);
+            Log.Info("正在解包文件:>" + from);
+            using (var copy = new PackagedFileCopy(from, to))
+            {
+                while (!copy.Step(_budget))
+                {
+                    yield return null;
+                    _budget.Restart();
+                }
+                if (copy.Error != null)
+                {
+                    Log.Error($"Cannot extract \"{from}\": {copy.Error}");
+                    FailedFiles++;
+                }
+            }
+            _progress(end - share + share * (i + 1) / n);
+            if (_budget.IsSpent)
+            {
+                yield return null;
+                _budget.Restart();
+            }
+        }
+        try { AtomicFile.WriteAllBytes(localList, System.Text.Encoding.UTF8.GetBytes(text)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot write \"{localList}\": {e.Message}");
+            FailedFiles++;
+        }
+        Log.Info("解包完成!!!");
+        yield return new WaitForSeconds(0.1f);
+    }
+}

@@ -1,0 +1,417 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Framework.Resources;
+using Framework.GameCore.Utils;
+using scenelib;
+using ScriptHost;
+
+namespace Framework.GameCore.HotfixLoad;
+
+/// <summary>
+/// The second task of a preload: copies the packaged files into the data root on the first run after an install or an
+/// application update, brings the game's folder in step with the CDN's file list, then opens the game's bundle store.
+/// Nothing local is touched until the whole list has been read (and, with a key configured, its signature checked).
+/// Changed files download beside their targets and are checked by MD5 and size; only when every one has arrived are
+/// they renamed into place and the local list replaced, so a failed update leaves the old set whole. Main thread,
+/// except <see cref="OnThreadStatus"/>.
+/// </summary>
+public partial class PreloadLuaResource : ResourceBase
+{
+    public const string AppVersionKey = "root/CRT_APP_VERSION";
+
+    /// <summary>In the data root: written with the application version once an extraction has run to its end.</summary>
+    public const string ExtractionMarker = "extraction-done.txt";
+
+    private readonly Preload _owner;
+    private readonly FrameBudget _budget = new(FrameBudget.Default);
+    private readonly List<Routine> _routines = new();
+
+    // Written on the downloader's thread, read on the main thread.
+    private readonly object _lock = new();
+    private ThreadNotiData? _lastProgress;
+    private bool _progressChanged;
+    private readonly Queue<ThreadNotiData> _fileNotices = new();
+
+    private float _extractRate;
+    private bool _hasExtRate;
+    private readonly float _extCostRate = 1;
+    private bool _downloadFinished;
+    private string _actualCDNPath = "";
+    private bool _agreeUpdate;
+    private ThreadLoadManager? _threadLoadManager;
+    private int _prevSleepTimeout;
+    private int _updateCurrentIndex;
+    private int _updateTotalIndex;
+    private GameResources? _currentRes;
+    private LocalFileDigests? _digests;
+    private bool _finishing;
+    private bool _disposed;
+
+    public PreloadLuaResource(Preload owner) => _owner = owner;
+
+    /// <summary>The preload host.</summary>
+    public PreloadHandler? Handler => _owner.Host;
+
+    /// <summary>True when the last run ended in a failed update (the game goes on with the files it had).</summary>
+    public bool UpdateFailed { get; private set; }
+
+    private string GameFolder => LuaGlobal.DataPath + _owner.GameId.ToString(CultureInfo.InvariantCulture) + "/";
+
+    public override void Initialize()
+    {
+        _downloadFinished = false;
+        _agreeUpdate = false;
+        _prevSleepTimeout = Screen.SleepTimeout;
+        // Checked before anything is added to the host, so a preload without a version leaves nothing behind.
+        if (_owner.CdnRoot is "" or "/" || _owner.ResourceVersion.Length == 0) throw new InvalidOperationException("CDN地址，或资源牌本号未设置");
+        var host = Handler ?? throw new InvalidOperationException("the preload has no host");
+        _currentRes = host.SceneObject.AddComponent<GameResources>();
+        _threadLoadManager = host.SceneObject.AddComponent<ThreadLoadManager>();
+        _threadLoadManager.InactivityTimeout = HotUpdateSettings.InactivityTimeout;
+        _actualCDNPath = _owner.GameCdnFolder();
+        CheckExtractResource();
+        Screen.SleepTimeout = SleepTimeout.NeverSleep;
+    }
+
+    /// <summary>The user agreed to download (or nothing needs consent).</summary>
+    public void AgreeDownload() => _agreeUpdate = true;
+
+    public override void Dispose()
+    {
+        _disposed = true;
+        foreach (var routine in _routines) routine.Stop();
+        _routines.Clear();
+        _digests?.Dispose();
+        StopDownloader();
+        _currentRes = null;
+        base.Dispose();
+    }
+
+    /// <summary>The downloader's notices, on its thread.</summary>
+    public void OnThreadStatus(ThreadNotiData data)
+    {
+        lock (_lock)
+        {
+            if (_disposed) return;
+            if (data.evName == ThreadNotiData.Progress)
+            {
+                _lastProgress = data;
+                _progressChanged = true;
+            }
+            else if (data.evName is ThreadNotiData.Complete or ThreadNotiData.Failed)
+            {
+                _fileNotices.Enqueue(data);
+            }
+        }
+    }
+
+    private void StartRoutine(IEnumerator body)
+    {
+        if (_disposed || Handler == null) return;
+        _routines.RemoveAll(r => r.IsDone);
+        _routines.Add(Handler.StartRoutine(body));
+    }
+
+    private void CheckExtractResource()
+    {
+        var appVersion = Application.Version;
+        bool versionChanged = GameCookie.GetKeyAsString(AppVersionKey, "") != appVersion;
+        // Stored before anything is copied; the marker below is what says an extraction ran to its end.
+        GameCookie.SetKeyAsString(AppVersionKey, appVersion, true);
+        var data = LuaGlobal.DataPath;
+        bool extracted = Directory.Exists(data) && Directory.Exists(data + "0/lua/") && File.Exists(data + "0/" + FileList.FileName)
+                         && ReadMarker(data + ExtractionMarker) == appVersion;
+        if (!versionChanged && extracted)
+        {
+            ProgressUpdate();
+            Log.Info("文件已经解压过了，自己可添加检查文件列表逻辑");
+            StartUpdate();
+        }
+        else
+        {
+            StartRoutine(OnExtractResource(data, appVersion));
+        }
+    }
+
+    private static string? ReadMarker(string path)
+    {
+        try { return File.Exists(path) ? File.ReadAllText(path).Trim() : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    private IEnumerator OnExtractResource(string data, string appVersion)
+    {
+        var extractor = new PackagedFileExtractor(LuaGlobal.SteamingBundleRootPath, data, Application.Platform == RuntimePlatform.Android,
+            ProcessExtractRate, _budget);
+        yield return extractor.Run();
+        try
+        {
+            Directory.CreateDirectory(data);
+            AtomicFile.WriteAllBytes(data + ExtractionMarker, Encoding.UTF8.GetBytes(appVersion));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot record the finished extraction: {e.Message}");
+        }
+        yield return null;
+        StartUpdate();
+    }
+
+    private void StartUpdate()
+    {
+        StartRoutine(OnUpdateRateStatistics());
+        StartRoutine(OnUpdateResource());
+    }
+
+    private void ProcessExtractRate(float rate)
+    {
+        _hasExtRate = true;
+        _extractRate = rate;
+        Progress(rate * _extCostRate, new DownloadTag { isExtract = true, rate = _extCostRate * _extractRate, speed = "", crtSize = -1 });
+    }
+
+    /// <summary>At every fixed step until the update ends, the newest progress of the file being downloaded.</summary>
+    private IEnumerator OnUpdateRateStatistics()
+    {
+        var step = new WaitForFixedStep();
+        while (!_downloadFinished)
+        {
+            yield return step;
+            ThreadNotiData? last;
+            lock (_lock)
+            {
+                last = _progressChanged ? _lastProgress : null;
+                _progressChanged = false;
+            }
+            if (last != null && !_downloadFinished)
+                ProgressSingleRate(new DownloadTag { rate = last.rate, speed = last.speedDesc ?? "", crtSize = last.crtSize });
+        }
+    }
+
+    private IEnumerator OnUpdateResource()
+    {
+        Log.Info("OnUpdateResource");
+        Log.Info("下载文件的地址:" + _actualCDNPath);
+        var stamp = CdnStamp.Now();
+        var listUrl = _actualCDNPath + FileList.FileName + "?v=" + stamp;
+        Log.Info("LoadUpdate---->>>" + listUrl);
+
+        using var listRequest = NewRequest(listUrl);
+        yield return listRequest.SendWebRequest();
+        if (listRequest.IsNetworkError || listRequest.IsHttpError)
+        {
+            OnUpdateFailed("", listRequest.Error ?? "the file list could not be fetched");
+            yield break;
+        }
+        var listBytes = listRequest.DownloadHandler!.Data;
+
+        if (HotUpdateSettings.FileListPublicKeyPem is { } publicKey)
+        {
+            using var signatureRequest = NewRequest(_actualCDNPath + scenelib.FileListSignature.FileName + "?v=" + stamp);
+            yield return signatureRequest.SendWebRequest();
+            var refusal = SignatureRefusal(listBytes, signatureRequest, publicKey);
+            if (refusal != null)
+            {
+                OnUpdateFailed("", refusal);
+                yield break;
+            }
+        }
+
+        if (!FileList.TryParse(Encoding.UTF8.GetString(listBytes).TrimStart('\uFEFF'), FileListKind.Cdn, out var list, out var error))
+        {
+            OnUpdateFailed("", "the file list is bad, nothing was changed: " + error);
+            yield break;
+        }
+        var gameFolder = GameFolder;
+        var files = list.Entries.Select(e =>
+        {
+            SafeRelativePath.TryJoin(gameFolder, e.Name, out var local, out _);
+            return new UpdateFile(e, local, _actualCDNPath + e.Name + "?v=" + stamp);
+        }).ToList();
+
+        _digests = LocalFileDigests.Start(files.Select(f => f.LocalPath));
+        while (!_digests.IsDone) yield return null;
+        var digests = _digests.Results;
+        _digests = null;
+        var changed = files.Where((f, i) => !string.Equals(digests[i], f.Entry.Md5, StringComparison.OrdinalIgnoreCase)).ToList();
+
+        long total = changed.Sum(f => f.Entry.Size);
+        _updateCurrentIndex = 0;
+        _updateTotalIndex = changed.Count;
+        if (total == 0)
+        {
+            Log.Info("跟CDN一样不需要更新");
+            _agreeUpdate = true;
+        }
+        bool asked = false;
+        var endOfFrame = new WaitForEndOfFrame();
+        while (!_agreeUpdate)
+        {
+            if (!asked)
+            {
+                asked = true;
+                DispatchEvent(new Resources.Events.ResourceEvent(Resources.Events.ResourceEvent.DOWNLOAD_REQUEST, -1, -1) { totalDownloadSize = total });
+                continue;
+            }
+            yield return endOfFrame;
+        }
+
+        if (changed.Count > 0)
+        {
+            var downloads = new StagedDownloads(changed, _threadLoadManager!, OnThreadStatus);
+            while (downloads.Failure == null && !downloads.AllStaged)
+            {
+                yield return null;
+                foreach (var notice in TakeFileNotices())
+                {
+                    if (downloads.OnNotice(notice))
+                    {
+                        _updateCurrentIndex++;
+                        lock (_lock) _lastProgress = null;
+                        ProgressUpdate();
+                    }
+                }
+            }
+            if (downloads.Failure is { } failed)
+            {
+                StopDownloader();
+                downloads.DiscardStaged();
+                OnUpdateFailed(failed.Url, failed.Reason);
+                yield break;
+            }
+            _budget.Restart();
+            for (int i = 0; i < changed.Count; i++)
+            {
+                if (!downloads.TryCommit(changed[i], out var commitError))
+                {
+                    downloads.DiscardStaged();
+                    OnUpdateFailed(changed[i].Url, commitError);
+                    yield break;
+                }
+                if (_budget.IsSpent)
+                {
+                    yield return null;
+                    _budget.Restart();
+                }
+            }
+        }
+
+        try
+        {
+            Directory.CreateDirectory(gameFolder);
+            AtomicFile.WriteAllBytes(gameFolder + FileList.FileName, listBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            OnUpdateFailed(FileList.FileName, e.Message);
+            yield break;
+        }
+        SetCrcTable(list);
+        yield return endOfFrame;
+        _downloadFinished = true;
+        Log.Info("更新完成!!");
+        Progress(1, new DownloadTag { rate = 1, crtSize = -1, speed = "" });
+        yield return endOfFrame;
+        OnResourceInited();
+    }
+
+    private static WebRequest NewRequest(string url) =>
+        new(url, "GET", new DownloadHandlerBuffer()) { Timeout = Math.Max(1, (int)Math.Ceiling(HotUpdateSettings.InactivityTimeout.TotalSeconds)) };
+
+    /// <summary>Why the list may not be used under the configured key, or null when its signature holds.</summary>
+    private static string? SignatureRefusal(byte[] list, WebRequest signature, string publicKey)
+    {
+        if (signature.IsNetworkError || signature.IsHttpError) return "the file list is unsigned (" + signature.Error + ")";
+        return scenelib.FileListSignature.Verify(list, signature.DownloadHandler!.Data, publicKey) ? null : "the file list's signature does not match it";
+    }
+
+    private List<ThreadNotiData> TakeFileNotices()
+    {
+        lock (_lock)
+        {
+            var notices = _fileNotices.ToList();
+            _fileNotices.Clear();
+            return notices;
+        }
+    }
+
+    /// <summary>Progress after a file: the share of changed files done.</summary>
+    private void ProgressUpdate()
+    {
+        float rate = 0;
+        if (_updateTotalIndex >= 1) rate = (float)_updateCurrentIndex / _updateTotalIndex;
+        if (_hasExtRate) rate = _extCostRate + rate * (1 - _extCostRate);
+        Progress(rate);
+    }
+
+    /// <summary>Progress within the file being downloaded.</summary>
+    private void ProgressSingleRate(DownloadTag tag)
+    {
+        if (_updateTotalIndex < 1) return;
+        float rate = (tag.rate + _updateCurrentIndex) / _updateTotalIndex;
+        if (_hasExtRate) rate = _extCostRate + rate * (1 - _extCostRate);
+        Progress(rate, tag);
+    }
+
+    /// <summary>
+    /// The update could not be completed: the old files stay as they were. Says so, then lets the game go on with
+    /// them (once the user has read the notice, when there is a dialog).
+    /// </summary>
+    private void OnUpdateFailed(string item, string reason)
+    {
+        Log.Error("更新失败!>" + item + (reason.Length > 0 ? " (" + reason + ")" : ""));
+        UpdateFailed = true;
+        _downloadFinished = true;
+        SetCrcTable(LocalList());
+        _owner.Notify("更新失败，将使用本地已有的文件继续", "确定", OnResourceInited);
+    }
+
+    /// <summary>The local file list, which describes the files in the game folder; an empty list when there is none or it is bad.</summary>
+    private FileList LocalList()
+    {
+        var path = GameFolder + FileList.FileName;
+        try
+        {
+            if (File.Exists(path) && FileList.TryParse(File.ReadAllText(path), FileListKind.Cdn, out var list, out _)) return list;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cannot read \"{path}\": {e.Message}");
+        }
+        FileList.TryParse("", FileListKind.Cdn, out var empty, out _);
+        return empty;
+    }
+
+    private void SetCrcTable(FileList list)
+    {
+        if (_currentRes == null) return;
+        _currentRes.crcInfos = list.Entries.ToDictionary(e => e.Name, e => e.Crc, StringComparer.Ordinal);
+    }
+
+    private void OnResourceInited()
+    {
+        if (_disposed || _finishing || _currentRes == null) return;
+        _finishing = true;
+        Screen.SleepTimeout = _prevSleepTimeout;
+        var id = _owner.GameId;
+        GameResourceManager.Regitser(id, _currentRes);
+        var manifest = LuaGlobal.ManifestName + id.ToString(CultureInfo.InvariantCulture);
+        _currentRes.Initialize(manifest, id, loaded =>
+        {
+            if (_disposed) return;
+            if (loaded) CompleteThisResource();
+            else IOError($"the bundle manifest \"{manifest}\" of game {id} could not be loaded");
+        });
+    }
+
+    /// <summary>Ends every transfer now: no job of this run runs or writes after this.</summary>
+    private void StopDownloader()
+    {
+        var downloader = _threadLoadManager;
+        _threadLoadManager = null;
+        if (downloader == null) return;
+        downloader.Abort();
+        scenelib.Object.Destroy(downloader);
+    }
+}

@@ -1,0 +1,13 @@
+using scenelib.UI;
+
+namespace Framework.GameCore.StyledText;
+
+/// <summary>The outline preset: gives the text's <see cref="TextPlus"/> a fresh outline pass for the style at its current font size.</summary>
+[Serializable]
+public class LocalizationOutlineHandler() : StylePresetHandler<TextOutLineStyle, TextOutLineCN>(TextOutLineStyle.none)
+{
+    protected override void Apply(Text target, TextOutLineStyle style)
+    {
+        if (target.GetComponent<TextPlus>() is { } plus) plus.ReplaceOutline(new TextOutlineHandler(style, target.FontSize));
+    }
+}

@@ -1,0 +1,13 @@
+using scenelib.UI;
+
+namespace Framework.GameCore.StyledText;
+
+/// <summary>The shadow preset: gives the text's <see cref="TextPlus"/> a fresh shadow pass for the style at its current font size.</summary>
+[Serializable]
+public class LocalizationShadowHandler() : StylePresetHandler<TextShadowStyle, TextShadowCN>(TextShadowStyle.none)
+{
+    protected override void Apply(Text target, TextShadowStyle style)
+    {
+        if (target.GetComponent<TextPlus>() is { } plus) plus.ReplaceShadow(new TextShadowHandler(style, target.FontSize));
+    }
+}

@@ -1,0 +1,57 @@
+using Framework.GameCore.HotfixLoad;
+using scenelib;
+
+namespace Shell.Tests.HotUpdate;
+
+/// <summary>A loading view that records what the preload shows on it.</summary>
+internal sealed class RecordingView : ScriptBehaviour, IPreloadUI
+{
+    public readonly List<long> Totals = new();
+    public readonly List<(bool IsExtract, float Rate, long CrtSize)> Tags = new();
+
+    public static RecordingView Create() => new SceneObject("view").AddComponent<RecordingView>();
+
+    public void SetTotal(long total) => Totals.Add(total);
+
+    public void UpdateTag(PreloadLuaResource.DownloadTag downloadTag) => Tags.Add((downloadTag.isExtract, downloadTag.rate, downloadTag.crtSize));
+
+    public SceneObject gameObject => SceneObject;
+}
+
+/// <summary>A dialog that records each request; it confirms at once when <see cref="AutoConfirm"/> is set, else holds the action.</summary>
+internal sealed class RecordingTip : ScriptBehaviour, IDownloadTip
+{
+    public readonly List<(string Kind, string Content, string Button)> Shown = new();
+    public bool AutoConfirm = true;
+    public Action? Pending;
+
+    public static RecordingTip Create(bool autoConfirm = true)
+    {
+        var tip = new SceneObject("tip").AddComponent<RecordingTip>();
+        tip.AutoConfirm = autoConfirm;
+        return tip;
+    }
+
+    public void SetInfo(string contentText, Action? down, bool isClose, string btnStr) => Show("consent", contentText, down, btnStr);
+
+    public void SetInfo2(string contentText, Action? down, bool isClose, string btnStr) => Show("notice", contentText, down, btnStr);
+
+    public void Downlaod() { }
+
+    public SceneObject gameObject => SceneObject;
+
+    /// <summary>Presses confirm on what is shown.</summary>
+    public void Confirm()
+    {
+        var action = Pending;
+        Pending = null;
+        action?.Invoke();
+    }
+
+    private void Show(string kind, string content, Action? down, string button)
+    {
+        Shown.Add((kind, content, button));
+        if (AutoConfirm) down?.Invoke();
+        else Pending = down;
+    }
+}
