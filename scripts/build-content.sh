@@ -8,5 +8,5 @@ shift || true
 args=(--content content --out "$out")
 # The script runtime ships its own Lua support files in the packaged resources under Lua/.
 if [ -d src/ScriptRuntime/Lua ]; then args+=(--include src/ScriptRuntime/Lua=Lua); fi
-dotnet build tools/Bundler/Bundler.csproj -c Release --nologo -v quiet -clp:ErrorsOnly
+dotnet build tools/Bundler/Bundler.csproj -c Release --nologo -v quiet '-clp:ErrorsOnly;WarningsOnly'
 dotnet tools/Bundler/bin/Release/net10.0/Bundler.dll "${args[@]}" "$@"

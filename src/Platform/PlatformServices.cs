@@ -1,5 +1,7 @@
 using Platform.Dialogs;
 using Platform.SignIn.Google;
+using Platform.Store;
+using scenelib;
 
 namespace Platform;
 
@@ -12,6 +14,7 @@ public static class PlatformServices
     private static DesktopProviderFile? _providerFile;
     private static IChoicePrompt? _prompt;
     private static IGoogleSignIn? _googleSignIn;
+    private static IStore? _store;
 
     /// <summary>The provider file the desktop stand-ins read; "desktop-providers.json" under the data root unless set.</summary>
     public static DesktopProviderFile ProviderFile
@@ -32,11 +35,19 @@ public static class PlatformServices
         set => _googleSignIn = value;
     }
 
+    public static IStore Store
+    {
+        get => _store ??= new DesktopStore(ProviderFile.Store, Prompt,
+            new PurchaseLedger(Path.Combine(Application.PersistentDataPath, PurchaseLedger.FileName)));
+        set => _store = value;
+    }
+
     /// <summary>Forgets every service, so the next use builds fresh stand-ins.</summary>
     public static void Reset()
     {
         _providerFile = null;
         _prompt = null;
         _googleSignIn = null;
+        _store = null;
     }
 }

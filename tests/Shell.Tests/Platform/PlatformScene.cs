@@ -1,5 +1,6 @@
 using Framework.GameCore;
 using Platform;
+using Platform.Store;
 using Shell.Tests.Binding;
 using Shell.Tests.Core;
 
@@ -11,17 +12,26 @@ namespace Shell.Tests.Platform;
 /// </summary>
 internal sealed class PlatformScene : IDisposable
 {
-    public PlatformScene(DesktopProviderFile? providers = null)
+    public PlatformScene(DesktopProviderFile? providers = null, string? ledgerPath = null)
     {
         PlatformServices.Reset();
         // The services are singletons of the process; each test starts with none.
         Fresh<GooglePlayManager>();
+        Fresh<ApplePay>();
         PlatformServices.ProviderFile = providers ?? new DesktopProviderFile();
         PlatformServices.Prompt = Prompt;
+        _ownsLedger = ledgerPath == null;
+        LedgerPath = ledgerPath ?? Path.Combine(Path.GetTempPath(), "shell-ledger-" + Guid.NewGuid().ToString("N") + ".json");
+        Ledger = new PurchaseLedger(LedgerPath);
+        PlatformServices.Store = new DesktopStore(PlatformServices.ProviderFile.Store, Prompt, Ledger);
         State = new BoundState();
     }
 
+    private readonly bool _ownsLedger;
+
     public BoundState State { get; }
+    public string LedgerPath { get; }
+    public PurchaseLedger Ledger { get; }
     public ScriptedPrompt Prompt { get; } = new();
     public LogCapture Log { get; } = new();
 
@@ -51,5 +61,6 @@ internal sealed class PlatformScene : IDisposable
         State.Dispose();
         Log.Dispose();
         PlatformServices.Reset();
+        if (_ownsLedger) File.Delete(LedgerPath);
     }
 }

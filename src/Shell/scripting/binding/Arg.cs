@@ -21,6 +21,7 @@ public static class Arg
     public static readonly ArgReader<Color> Color = static (s, p) => s.CheckColor(p);
     public static readonly ArgReader<Rect> Rect = static (s, p) => s.CheckValue<Rect>(p);
     public static readonly ArgReader<LuaFunctionRef?> Function = static (s, p) => s.CheckFunction(p);
+    public static readonly ArgReader<LuaTableRef?> Table = static (s, p) => s.CheckTable(p);
     public static readonly ArgReader<object?> Any = static (s, p) => s.ToObject(p);
 
     /// <summary>An object of <typeparamref name="T"/> (or derived), or nil.</summary>

@@ -85,11 +85,13 @@ public static partial class LuaBinder
     {
         SceneSingletonBinding.Register<global::Framework.Network.WebSocket.WebScoketManager>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.Language.LanguageManager>(vm);
+        SceneSingletonBinding.Register<global::Framework.GameCore.ApplePay>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.GooglePlayManager>(vm);
         vm.OpenModule("GameCore");
         GlobalBinding.Register(vm);
         GameResourceManagerBinding.Register(vm);
         GameResourcesBinding.Register(vm);
+        ApplePayBinding.Register(vm);
         GooglePlayManagerBinding.Register(vm);
         DeviceMessageHandlerBinding.Register(vm);
         vm.OpenModule("HotfixLoad");
