@@ -326,6 +326,7 @@ public sealed partial class LuaVm : IDisposable
     private unsafe void ThrowCallDepthError(IntPtr L, int restoreTop)
     {
         lua_settop(L, restoreTop);
+        lua_checkstack(L, 4);
         var message = Encoding.UTF8.GetBytes($"script call depth limit reached: {CallDepthLimit} calls from the host into scripts are open at once (host and script calling each other without end?)\0");
         fixed (byte* text = message) luaL_traceback(L, L, text, 0);
         string traced = ReadString(L, -1);
@@ -375,6 +376,7 @@ public sealed partial class LuaVm : IDisposable
         int type = lua_type(L, idx);
         if (type == LUA_TSTRING) return ReadString(L, idx);
         idx = AbsIndex(L, idx);
+        lua_checkstack(L, 4);
         lua_rawgeti(L, LUA_REGISTRYINDEX, _errorValueRef);
         int slot = lua_gettop(L);
         lua_rawgeti(L, slot, 1);

@@ -70,14 +70,15 @@ local function newindex(obj, key, value)
 end
 
 -- A readable text for an error value that is not a string: its __tostring, else its fields.
+local pcall, next, format, concat = pcall, next, string.format, table.concat
 local function render(value)
   if type(value) == "table" and not (getmetatable(value) or {}).__tostring then
     local parts = {}
     for k, v in next, value do
       if #parts == 16 then parts[#parts + 1] = "..." break end
-      parts[#parts + 1] = tostring(k) .. "=" .. (type(v) == "string" and string.format("%q", v) or tostring(v))
+      parts[#parts + 1] = tostring(k) .. "=" .. (type(v) == "string" and format("%q", v) or tostring(v))
     end
-    return "{" .. table.concat(parts, ", ") .. "}"
+    return "{" .. concat(parts, ", ") .. "}"
   end
   return tostring(value)
 end
