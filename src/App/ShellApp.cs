@@ -129,7 +129,11 @@ public static class ShellApp
         if (!settings.LocalServer) return null;
         try
         {
-            var server = LocalServerHost.Start(new LocalServerOptions { CdnRoot = Path.Combine(ContentPath(settings), "cdn"), Port = settings.ServerPort });
+            var (version, testVersion) = VersionScenario.For(settings.VersionReply, settings.AppVersion);
+            var server = LocalServerHost.Start(new LocalServerOptions
+            {
+                CdnRoot = Path.Combine(ContentPath(settings), "cdn"), Port = settings.ServerPort, Version = version, TestVersion = testVersion,
+            });
             Log.Info($"Local server on {server.Url}");
             return server;
         }
@@ -144,7 +148,7 @@ public static class ShellApp
     private static void ApplyEndpoints(AppSettings settings, LocalServerHost? server)
     {
         Global.linkUrl = settings.VersionUrl ?? server?.VersionUrl ?? Global.DefaultLinkUrl;
-        Global.testLinkUrl = settings.TestVersionUrl ?? server?.VersionUrl ?? Global.DefaultTestLinkUrl;
+        Global.testLinkUrl = settings.TestVersionUrl ?? server?.TestVersionUrl ?? Global.DefaultTestLinkUrl;
         Global.ABUrl = settings.CdnUrl ?? server?.CdnUrl ?? Global.DefaultABUrl;
         Framework.Network.WebSocket.WebScoketManager.DefaultAddress = settings.ChatUrl ?? "";
     }
@@ -178,7 +182,7 @@ public static class ShellApp
         var window = !settings.Headless;
         using var signals = new QuitSignals();
         host.ClearColor = ShellScene.Background;
-        ShellScene.Build(host.Loop, host.Device);
+        ShellScene.Build(host.Loop, host.Device, settings.DeveloperBoot);
         var errorShown = false;
         while (!Application.IsQuitRequested && (settings.Frames == 0 || host.FramesRun < settings.Frames))
         {

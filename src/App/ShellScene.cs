@@ -8,14 +8,15 @@ namespace App;
 
 /// <summary>
 /// The first scene: the renderers and the immediate-mode pass on the host's loop, an event system, the audio device,
-/// and the entry object whose module host starts the script host once the game data is in place. A failing start is
-/// reported to <see cref="BootFailure"/>.
+/// and the entry object: the module host with the boot beside it (the version check, or the developer boot that
+/// skips it), which starts the script host once game 0 is up to date. A failing start is reported to
+/// <see cref="BootFailure"/>.
 /// </summary>
 public static class ShellScene
 {
     public static readonly Color Background = new(0.08f, 0.09f, 0.12f);
 
-    public static GameEntry Build(EngineLoop loop, IRenderDevice device)
+    public static GameEntry Build(EngineLoop loop, IRenderDevice device, bool developerBoot = false)
     {
         // World-space sprites and effects first, so overlay canvases draw over them.
         EffectsRenderer.Attach(loop, device);
@@ -27,14 +28,12 @@ public static class ShellScene
         eventSystem.AddComponent<EventSystem>();
         scenelib.Object.DontDestroyOnLoad(eventSystem);
 
-        PackagedGameData.CopyMissingGames(Application.PackagedDataPath, ScriptHost.LuaGlobal.DataPath);
-
         var entryObject = new SceneObject("GameEntry");
         scenelib.Object.DontDestroyOnLoad(entryObject);
         var entry = entryObject.AddComponent<GameEntry>();
         if (BootFailure.Reason != null) return entry; // the script host itself could not start
-        try { entry.StartAll(); }
-        catch (Exception e) { BootFailure.Report("the scripts did not start: " + e.Message, e); }
+        if (developerBoot) entryObject.AddComponent<TestLoader>().cdnPath = Global.ABUrl;
+        else entryObject.AddComponent<Game>();
         return entry;
     }
 }

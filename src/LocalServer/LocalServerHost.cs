@@ -14,25 +14,29 @@ namespace LocalServer;
 
 /// <summary>
 /// The embedded loopback HTTP server, the app's default origin and the tests' fake CDN: the CDN tree as static files
-/// under "/cdn/" and the version endpoint at "/version" (multipart POST with the field "platform"). Every request is recorded, and per-path faults
+/// under "/cdn/" and the version endpoint at "/version" (multipart POST with the field "platform"), with the endpoint of
+/// the build under review beside it at "/version-test". Every request is recorded, and per-path faults
 /// make it misbehave on purpose. Paths are confined to the CDN tree.
 /// </summary>
 public sealed class LocalServerHost : IAsyncDisposable, IDisposable
 {
     private const string CdnPrefix = "/cdn/";
     private const string VersionPath = "/version";
+    private const string TestVersionPath = "/version-test";
 
     private readonly WebApplication _app;
     private readonly string _cdnRoot;
     private readonly Dictionary<string, Fault> _faults = new(StringComparer.Ordinal);
     private readonly List<RequestRecord> _requests = new();
     private volatile VersionReply _version;
+    private volatile VersionReply _testVersion;
 
-    private LocalServerHost(WebApplication app, string cdnRoot, VersionReply version)
+    private LocalServerHost(WebApplication app, string cdnRoot, VersionReply version, VersionReply testVersion)
     {
         _app = app;
         _cdnRoot = cdnRoot;
         _version = version;
+        _testVersion = testVersion;
         Url = "";
     }
 
@@ -44,10 +48,20 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
 
     public string VersionUrl => Url + VersionPath[1..];
 
+    /// <summary>The version endpoint of the build under review.</summary>
+    public string TestVersionUrl => Url + TestVersionPath[1..];
+
     public VersionReply Version
     {
         get => _version;
         set => _version = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>What the endpoint of the build under review answers.</summary>
+    public VersionReply TestVersion
+    {
+        get => _testVersion;
+        set => _testVersion = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     public IReadOnlyList<RequestRecord> Requests
@@ -81,7 +95,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
         var app = builder.Build();
-        var host = new LocalServerHost(app, root, options.Version);
+        var host = new LocalServerHost(app, root, options.Version, options.TestVersion);
         app.Run(host.Handle);
         app.StartAsync().GetAwaiter().GetResult();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -100,9 +114,9 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             int status;
             byte[] body;
             string type = "application/octet-stream";
-            if (path == VersionPath)
+            if (path is VersionPath or TestVersionPath)
             {
-                (status, body, platform) = await VersionAnswer(context.Request);
+                (status, body, platform) = await VersionAnswer(context.Request, path == VersionPath ? _version : _testVersion);
                 type = status == 200 ? "application/json" : "text/plain";
             }
             else if (path.StartsWith(CdnPrefix, StringComparison.Ordinal) && CdnFile(path[CdnPrefix.Length..]) is { } file)
@@ -145,7 +159,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
         }
     }
 
-    private async Task<(int Status, byte[] Body, string? Platform)> VersionAnswer(HttpRequest request)
+    private async Task<(int Status, byte[] Body, string? Platform)> VersionAnswer(HttpRequest request, VersionReply reply)
     {
         if (!HttpMethods.IsPost(request.Method)) return (405, Encoding.UTF8.GetBytes("POST a multipart form"), null);
         if (request.ContentType?.StartsWith("multipart/form-data", StringComparison.OrdinalIgnoreCase) != true)
@@ -153,7 +167,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
         var form = await request.ReadFormAsync(request.HttpContext.RequestAborted);
         var platform = form["platform"].ToString();
         if (platform.Length == 0) return (400, Encoding.UTF8.GetBytes("the form has no field \"platform\""), null);
-        return (200, VersionJson(_version), platform);
+        return (200, reply.Body != null ? Encoding.UTF8.GetBytes(reply.Body) : VersionJson(reply), platform);
     }
 
     private byte[] VersionJson(VersionReply v)

@@ -1,4 +1,6 @@
 using Platform.Dialogs;
+using Platform.SignIn.Facebook;
+using Platform.SignIn.GameCenter;
 using Platform.SignIn.Google;
 using Platform.Store;
 using scenelib;
@@ -15,6 +17,8 @@ public static class PlatformServices
     private static IChoicePrompt? _prompt;
     private static IGoogleSignIn? _googleSignIn;
     private static IStore? _store;
+    private static IFacebookSdk? _facebook;
+    private static IGameCenter? _gameCenter;
 
     /// <summary>The provider file the desktop stand-ins read; "desktop-providers.json" under the data root unless set.</summary>
     public static DesktopProviderFile ProviderFile
@@ -42,6 +46,18 @@ public static class PlatformServices
         set => _store = value;
     }
 
+    public static IFacebookSdk Facebook
+    {
+        get => _facebook ??= new DesktopFacebookSdk(ProviderFile.Facebook, Prompt);
+        set => _facebook = value;
+    }
+
+    public static IGameCenter GameCenter
+    {
+        get => _gameCenter ??= new UnavailableGameCenter();
+        set => _gameCenter = value;
+    }
+
     /// <summary>Forgets every service, so the next use builds fresh stand-ins.</summary>
     public static void Reset()
     {
@@ -49,5 +65,7 @@ public static class PlatformServices
         _prompt = null;
         _googleSignIn = null;
         _store = null;
+        _facebook = null;
+        _gameCenter = null;
     }
 }

@@ -39,24 +39,33 @@ public sealed class ShellAppTests : IDisposable
     [Fact]
     public void The_headless_host_runs_600_frames_and_exits_0_with_its_log_under_the_data_root()
     {
-        var shot = Path.Combine(_folder, "headless.png");
-        var (code, output) = RunProcess("--headless", "--frames", "600", "--screenshot", shot, "--width", "640", "--height", "360");
+        var (code, output) = RunProcess("--headless", "--frames", "600", "--width", "640", "--height", "360");
 
         Assert.True(code == 0, output);
         Assert.Contains("ran 600 frames headless", output);
-        // The script host started from the packaged demo data and ran its entry points.
-        Assert.Contains("init", output);
-        Assert.Contains("开始生成main.lua", output);
-        Assert.Contains("demo Setup", output);
-        AssertScene(shot, 640, 360);
+        Assert.Contains("loading screen shown", output);
         Assert.Contains("ran 600 frames headless", File.ReadAllText(Path.Combine(_folder, "data", "logs", "shellgame.log")));
+    }
+
+    [Fact]
+    public void A_headless_run_boots_through_the_update_and_runs_the_scripts_entry_points()
+    {
+        using var app = StartProcess(false, "--headless", "--frames", "0");
+        // The boot checks the version, updates game 0 from the local server, then starts the script host.
+        Assert.True(app.WaitForOutput("demo Setup", TimeSpan.FromSeconds(30)), app.Output);
+        Assert.Contains("init", app.Output);
+        Assert.Contains("开始生成main.lua", app.Output);
+        app.Signal(PosixSignal.SIGTERM);
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(10)), app.Output);
+        Assert.True(app.ExitCode == ShellApp.Success, app.Output);
     }
 
     [WindowFact]
     public void The_window_shows_the_scene_in_its_screenshot()
     {
         var shot = Path.Combine(_folder, "window.png");
-        var (code, output) = RunProcess("--frames", "5", "--screenshot", shot, "--width", "400", "--height", "300");
+        // Four seconds at the window's 60 frames a second: time for the boot to update game 0 and run its Setup.
+        var (code, output) = RunProcess("--frames", "240", "--screenshot", shot, "--width", "400", "--height", "300");
 
         Assert.True(code == 0, output);
         AssertScene(shot, 400, 300);
@@ -107,7 +116,7 @@ public sealed class ShellAppTests : IDisposable
         ["local server off, missing packaged tree"] = (_ => ["--local-server", "false", "--packaged-path", "/nonexistent"], ShellApp.UsageError, "--packaged-path: \"/nonexistent\" is not a folder"),
         ["data path under a file"] = (t => ["--data-path", Path.Combine(t.EmptyFile("plain.txt"), "data")], ShellApp.Failure, "--data-path: cannot write to"),
         ["data path in /proc"] = (_ => ["--data-path", "/proc/shellgame-test"], ShellApp.Failure, "--data-path: cannot write to \"/proc/shellgame-test\""),
-        ["corrupt script bundle"] = (t => ["--content-path", t.ContentWithCorruptScripts()], ShellApp.Failure, "Start failed: the scripts did not start: "),
+        ["corrupt script bundle"] = (t => ["--content-path", t.ContentWithCorruptScripts(), "--frames", "0", "--version-reply", "test-endpoint"], ShellApp.Failure, "Start failed: the scripts did not start: "),
     };
 
     [Theory]
@@ -190,7 +199,15 @@ public sealed class ShellAppTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-        File.WriteAllText(Path.Combine(copy, "packaged", "StreamingAssets", "0", "Android0", "lua", "lua.bytes"), "not a bundle");
+        // Both the packaged copy and the published one, each listed as it is, so the update keeps it.
+        var corrupt = "not a bundle"u8.ToArray();
+        var line = $"lua/lua.bytes|{Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(corrupt))}|{System.IO.Hashing.Crc32.HashToUInt32(corrupt)}|{corrupt.Length}";
+        foreach (var folder in Directory.GetDirectories(copy, "Android0", SearchOption.AllDirectories))
+        {
+            File.WriteAllBytes(Path.Combine(folder, "lua", "lua.bytes"), corrupt);
+            var list = Path.Combine(folder, "files.txt");
+            File.WriteAllLines(list, File.ReadAllLines(list).Select(l => l.StartsWith("lua/lua.bytes|", StringComparison.Ordinal) ? line : l));
+        }
         return copy;
     }
 
@@ -227,8 +244,12 @@ public sealed class ShellAppTests : IDisposable
         return (app.ExitCode, app.Output);
     }
 
+    /// <summary>
+    /// The local server answers as it does for a build under review, so the boot updates without asking for consent:
+    /// nobody is there to click. A test's own options come later and win.
+    /// </summary>
     private AppProcess StartProcess(bool withoutDisplay, params string[] args) =>
-        new([.. args, "--data-path", DataPath], withoutDisplay);
+        new(["--version-reply", "test-endpoint", .. args, "--data-path", DataPath], withoutDisplay);
 
     private string DataPath => Path.Combine(_folder, "data");
 }

@@ -25,6 +25,10 @@ public sealed class AppSettings
     public string? VersionUrl { get; set; }
     public string? TestVersionUrl { get; set; }
     public string? CdnUrl { get; set; }
+    /// <summary>The local server's version reply, by scenario name (see the local server's version scenarios).</summary>
+    public string VersionReply { get; set; } = "normal";
+    /// <summary>Start with the developer boot: no version check, no consent, game 0 straight from the CDN root.</summary>
+    public bool DeveloperBoot { get; set; }
     public int ScriptCallDepth { get; set; } = ScriptRuntime.LuaVm.DefaultCallDepthLimit;
     public int DownloadBufferMegabytes { get; set; } = (int)(scenelib.DownloadHandler.MaxBufferedBytes >> 20);
     public int WebSocketHandshakeSeconds { get; set; } = (int)Platform.WebSockets.WebSocket.DefaultHandshakeTimeout.TotalSeconds;

@@ -31,6 +31,8 @@ public static class SettingsLoader
         Setting.Text("version-url", "URL", "version endpoint (default: the local server's)", (s, v) => s.VersionUrl = v),
         Setting.Text("test-version-url", "URL", "version endpoint of the build under review (default: the local server's)", (s, v) => s.TestVersionUrl = v),
         Setting.Text("cdn-url", "URL", "CDN root (default: the local server's)", (s, v) => s.CdnUrl = v),
+        Setting.Text("version-reply", "NAME", $"what the local server's version endpoint answers: {string.Join("|", LocalServer.VersionScenario.Names)} (default: normal)", (s, v) => s.VersionReply = v),
+        Setting.Flag("developer-boot", "skip the version check: update game 0 straight from the CDN root without asking, then start the scripts", (s, v) => s.DeveloperBoot = v),
         Setting.Number("script-call-depth", "N", 1, "calls from the host into scripts that may be open at once (default: 200)", (s, v) => s.ScriptCallDepth = v),
         Setting.Number("download-buffer-mib", "MIB", 1, "largest web response body kept in memory, in MiB (default: 64)", (s, v) => s.DownloadBufferMegabytes = v),
         Setting.Number("websocket-handshake-seconds", "S", 1, "time a WebSocket's opening handshake may take (default: 15)", (s, v) => s.WebSocketHandshakeSeconds = v),
@@ -48,6 +50,8 @@ public static class SettingsLoader
             if (environment(setting.EnvironmentName) is { } value)
                 setting.ApplyText(settings, value, $"environment variable {setting.EnvironmentName}");
         if (!ApplyArguments(settings, args)) return null;
+        if (Array.IndexOf(LocalServer.VersionScenario.Names, settings.VersionReply) < 0)
+            throw new ConfigurationException($"{settings.SourceOf("version-reply")}: \"{settings.VersionReply}\" is not one of {string.Join(", ", LocalServer.VersionScenario.Names)}");
         if (settings.Screenshot != null && settings.Frames == 0)
             throw new ConfigurationException("--screenshot needs --frames N: the screenshot is taken of the last frame");
         return settings;

@@ -10,10 +10,10 @@ namespace Shell.Tests.Binding;
 /// <summary>A started state with the whole binding installed, over a fresh world in a headless host that lays out and draws UI; disposes the state and its loader.</summary>
 internal sealed class BoundState : IDisposable
 {
-    public BoundState()
+    public BoundState(int width = 400, int height = 300)
     {
         World.Reset();
-        Host = new HeadlessHost(400, 300);
+        Host = new HeadlessHost(width, height);
         UIRenderer.Attach(Host.Loop, Host.Device);
         Loader = new ScriptFileLoader();
         Vm = new LuaVm(Loader);

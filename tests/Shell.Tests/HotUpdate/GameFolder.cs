@@ -31,6 +31,18 @@ internal sealed class GameFolder(string folder, int gameID)
         return Bundle(path, dependencies, [(new BundleAssetEntry { Name = sheet, Kind = AssetKind.Image, Entry = sheet + ".png", Sprites = cut }, png)]);
     }
 
+    /// <summary>A bundle of <paramref name="count"/> separate images "image0", "image1", ... of <paramref name="size"/> pixels square.</summary>
+    public GameFolder Images(string path, int count, int size) =>
+        Bundle(path, [], Enumerable.Range(0, count).Select(i => (new BundleAssetEntry { Name = "image" + i, Kind = AssetKind.Image, Entry = $"image{i}.png" }, Png(size, i))));
+
+    /// <summary>A square PNG with a pattern that differs per <paramref name="seed"/>.</summary>
+    public static byte[] Png(int size, int seed)
+    {
+        var rgba = new byte[size * size * 4];
+        for (int i = 0; i < rgba.Length; i++) rgba[i] = (byte)(i * 7 + seed * 13 + i / (size * 4));
+        return PngEncoder.Encode(rgba, size, size);
+    }
+
     public GameFolder Bundle(string path, string[] dependencies, IEnumerable<(BundleAssetEntry Asset, byte[] Bytes)> assets)
     {
         var bytes = Archive(path, assets.ToList());

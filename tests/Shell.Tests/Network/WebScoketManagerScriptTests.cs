@@ -82,10 +82,13 @@ public sealed class WebScoketManagerScriptTests : IDisposable
         Assert.Equal(["?token=secret-1"], _server.Queries);
     }
 
-    [Fact]
-    public void A_refused_handshake_reaches_the_error_handler_only_and_leaves_no_open_connection()
+    [Theory]
+    [InlineData("upgrade refused")]
+    [InlineData("nothing listening")]
+    public void A_refused_connection_reaches_the_error_handler_only_and_leaves_no_open_connection(string refusal)
     {
-        _t.Run($"ws:ConnectWebSocket('{_server.Url("reject")}')");
+        string url = refusal == "upgrade refused" ? _server.Url("reject") : "ws" + HttpTestServer.RefusedUrl("ws")["http".Length..];
+        _t.Run($"ws:ConnectWebSocket('{url}')");
         RunUntil(() => Events.Length > 0, "the error event");
         Settle();
 

@@ -1,4 +1,6 @@
 using Framework.GameCore;
+using Framework.GameCore.Utils;
+using scenelib;
 using Platform;
 using Platform.Store;
 using Shell.Tests.Binding;
@@ -12,24 +14,32 @@ namespace Shell.Tests.Platform;
 /// </summary>
 internal sealed class PlatformScene : IDisposable
 {
-    public PlatformScene(DesktopProviderFile? providers = null, string? ledgerPath = null)
+    public PlatformScene(DesktopProviderFile? providers = null, string? ledgerPath = null, int width = 400, int height = 300)
     {
         PlatformServices.Reset();
         // The services are singletons of the process; each test starts with none.
         Fresh<GooglePlayManager>();
         Fresh<ApplePay>();
+        Fresh<FaceBookManager>();
+        Fresh<GameCenterManager>();
+        Fresh<DebugLoginer>();
         PlatformServices.ProviderFile = providers ?? new DesktopProviderFile();
         PlatformServices.Prompt = Prompt;
         _ownsLedger = ledgerPath == null;
         LedgerPath = ledgerPath ?? Path.Combine(Path.GetTempPath(), "shell-ledger-" + Guid.NewGuid().ToString("N") + ".json");
         Ledger = new PurchaseLedger(LedgerPath);
         PlatformServices.Store = new DesktopStore(PlatformServices.ProviderFile.Store, Prompt, Ledger);
-        State = new BoundState();
+        State = new BoundState(width, height);
+        Gui = new GuiPass(State.Host.Device);
+        Gui.Install(State.Host.Loop);
     }
 
     private readonly bool _ownsLedger;
 
     public BoundState State { get; }
+
+    /// <summary>The immediate-mode pass, drawing into the host's device, where the dialogs and panels show.</summary>
+    public GuiPass Gui { get; }
     public string LedgerPath { get; }
     public PurchaseLedger Ledger { get; }
     public ScriptedPrompt Prompt { get; } = new();
@@ -38,6 +48,28 @@ internal sealed class PlatformScene : IDisposable
     public void Run(string code) => State.Run(code);
     public object? Eval(string code) => State.Eval(code);
     public void Frame(int count = 1) => State.Frame(count);
+
+    /// <summary>Presses and releases at a point measured from the top left, a frame each.</summary>
+    public void Click(float x, float y)
+    {
+        State.Host.Input.TouchDown(0, new System.Numerics.Vector2(x, Screen.Height - y));
+        Frame();
+        State.Host.Input.TouchUp(0);
+        Frame();
+    }
+
+    /// <summary>Clicks the centre of the control the last pass drew with this text.</summary>
+    public void Click(string text)
+    {
+        var control = Gui.Controls.First(c => c.Text == text);
+        Click(control.Position.X + control.Position.Width / 2, control.Position.Y + control.Position.Height / 2);
+    }
+
+    public void Type(string text)
+    {
+        State.Host.Input.Type(text);
+        Frame();
+    }
 
     /// <summary>Runs frames until <paramref name="code"/> is true, for answers that complete on another thread.</summary>
     public void FramesUntil(string code)

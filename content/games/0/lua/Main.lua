@@ -30,7 +30,19 @@ local function buildScreen()
   title.font = scenelib.PackagedResources.Load("Fonts/msyh")
   title.fontSize = 26
   title.alignment = MIDDLE_CENTER
-  title.text = "演示遊戲\n<color=#FFD54A>Demo</color> game " .. DemoGlobal.resources
+  -- The title follows the language table: the packaged one at first, game 0's bundled one once it has loaded.
+  titleObject:AddComponent("LanguageSingle"):SetKey("demo.title")
+
+  local versionObject = scenelib.SceneObject.New("Resources")
+  local versionRect = versionObject:AddComponent("RectTransform")
+  versionRect:SetParent(panelRect, false)
+  versionRect.anchoredPosition = Vector2.New(0, -25)
+  versionRect.sizeDelta = Vector2.New(300, 30)
+  local version = versionObject:AddComponent("Text")
+  version.font = scenelib.PackagedResources.Load("Fonts/msyh")
+  version.fontSize = 18
+  version.alignment = MIDDLE_CENTER
+  version.text = "<color=#FFD54A>resources " .. DemoGlobal.resources .. "</color>"
 
   local barObject = scenelib.SceneObject.New("Bar")
   barRect = barObject:AddComponent("RectTransform")
@@ -50,11 +62,21 @@ local function countRun()
   print("demo run " .. runs)
 end
 
+-- The boot leaves its loading screen up until the game's own screen stands.
+local function closeLoadingScreen()
+  local loading = scenelib.SceneObject.Find("PreloaderUI(Clone)")
+  if loading then scenelib.SceneObject.Destroy(loading) end
+end
+
 function Setup()
   print("demo Setup")
   countRun()
   DemoKits.greet("demo")
   buildScreen()
+  closeLoadingScreen()
+  -- Game 0's store is up now, so this reloads the stored language from its bundle (the published table).
+  local language = Framework.GameCore.Utils.GameCookie.GetKeyAsString("languageType")
+  Framework.GameCore.Language.LanguageManager.Instance:SetLauager(language)
 end
 
 function Update()

@@ -30,13 +30,21 @@ public sealed class ClassObjPool<T> : ClassObjPoolBase where T : PooledClassObje
         return obj;
     }
 
+    // A loop rather than a predicate: a lambda capturing the item would allocate on every release.
+    private bool IsIdle(T item)
+    {
+        foreach (var idle in _pool)
+            if (ReferenceEquals(idle, item)) return true;
+        return false;
+    }
+
     public static uint NewSeq() => ++Instance.reqSeq;
 
     /// <summary>Takes an object back; one that already lies idle here is not added a second time.</summary>
     public override void Release(PooledClassObject obj)
     {
         var item = (T)obj;
-        if (item.holder == null && _pool.Exists(o => ReferenceEquals(o, item))) return;
+        if (item.holder == null && IsIdle(item)) return;
         item.usingSeq = 0;
         item.holder = null;
         _pool.Add(item);

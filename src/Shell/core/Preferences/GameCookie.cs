@@ -18,7 +18,7 @@ public sealed class GameCookie
     /// <summary>Removes every preference, the shell's own included.</summary>
     public static void DeleteAll() => PreferenceStore.DeleteAll();
 
-    public static bool SetKey(string key, string value, bool autoSave = false) => SetScalar(() => PreferenceStore.SetString(key, value), autoSave);
+    public static bool SetKey(string key, string value, bool autoSave = false) => SetScalar(() => SetString(key, value), autoSave);
     public static bool SetKey(string key, int value, bool autoSave = false) => SetScalar(() => PreferenceStore.SetInt(key, value), autoSave);
     public static bool SetKey(string key, uint value, bool autoSave = false) => SetScalar(() => PreferenceStore.SetUInt(key, value), autoSave);
     public static bool SetKey(string key, bool value, bool autoSave = false) => SetScalar(() => PreferenceStore.SetBool(key, value), autoSave);
@@ -56,8 +56,8 @@ public sealed class GameCookie
     public static bool SetKeyAsStringArray(string key, string[] value, bool autoSave = false) => SetKey(key, value, autoSave);
     public static bool SetKeyAsStringList(string key, List<string> value, bool autoSave = false) => SetKey(key, value, autoSave);
 
-    public static string GetKeyAsString(string key) => PreferenceStore.GetString(key, "");
-    public static string GetKeyAsString(string key, string defaultValue, bool autoSave = false) => Read(PreferenceStore.GetString(key, defaultValue), autoSave);
+    public static string GetKeyAsString(string key) => GetString(key, "");
+    public static string GetKeyAsString(string key, string defaultValue, bool autoSave = false) => Read(GetString(key, defaultValue), autoSave);
     public static int GetKeyAsInt(string key) => PreferenceStore.GetInt(key, 0);
     public static int GetKeyAsInt(string key, int defaultValue, bool autoSave = false) => Read(PreferenceStore.GetInt(key, defaultValue), autoSave);
     public static uint GetKeyAsUInt(string key) => PreferenceStore.GetUInt(key, 0);
@@ -98,6 +98,18 @@ public sealed class GameCookie
     public static string[] GetKeyAsStringArray(string key, string defaultValue, int defaultSize, bool autoSave = false) => Read(PreferenceArrays.GetStringArray(key, defaultValue, defaultSize), autoSave);
     public static List<string>? GetKeyAsStringList(string key) => PreferenceArrays.GetStringList(key);
     public static List<string> GetKeyAsStringList(string key, List<string> defaultValue, bool autoSave = false) => Read(PreferenceArrays.GetStringList(key, defaultValue), autoSave);
+
+    /// <summary>The developer password is kept protected at rest; it is read and written here as plain text.</summary>
+    public const string DeveloperPasswordKey = "root/DEBUG_PSW";
+
+    private static void SetString(string key, string value)
+    {
+        if (key == DeveloperPasswordKey) ProtectedPreferences.SetString(key, value);
+        else PreferenceStore.SetString(key, value);
+    }
+
+    private static string GetString(string key, string defaultValue) =>
+        key == DeveloperPasswordKey ? ProtectedPreferences.GetString(key, defaultValue) : PreferenceStore.GetString(key, defaultValue);
 
     private static bool SetScalar(Action store, bool autoSave)
     {

@@ -19,6 +19,29 @@ public static partial class MethodsExtensions
         shadow.EffectColor = color;
     }
 
+    /// <summary>Gives the object's <see cref="CircleOutline"/> (added when there is none) that distance and colour.</summary>
+    public static void SetCircleOutLine(this Transform t, Vector2 distance, Color color)
+    {
+        var outline = t.GetComponent<CircleOutline>();
+        if (outline == null) outline = t.SceneObject.AddComponent<CircleOutline>();
+        outline.EffectDistance = distance;
+        outline.EffectColor = color;
+    }
+
+    /// <summary>
+    /// A circle outline (<paramref name="vec1"/>, <paramref name="color1"/>), then a shadow-kind effect
+    /// (<paramref name="vec2"/>, <paramref name="color2"/>), then the font size. When that outline is the object's only
+    /// shadow-kind effect, the second pair lands on it too.
+    /// </summary>
+    public static void ChangeFontStyle(this Text text, Vector2 vec1, Color color1, Vector2 vec2, Color color2, int size)
+    {
+        text.Transform.SetCircleOutLine(vec1, color1);
+        text.Transform.SetShadow(vec2, color2);
+        text.FontSize = size;
+    }
+
+    public static void SetCircleOutlineColor(this CircleOutline outline, Color color) => outline.EffectColor = color;
+
     /// <summary>Tints the image and its colour effect alike; an image without a <see cref="ColorEffect"/> is an error.</summary>
     public static void SetUiEffectColor(this Image image, Color color)
     {

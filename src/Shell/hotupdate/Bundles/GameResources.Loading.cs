@@ -54,12 +54,13 @@ public sealed partial class GameResources
             for (int i = 0; i < requests.Count; i++)
             {
                 var request = requests[i];
-                var results = new List<Object?>(request.assetNames.Length);
-                foreach (var name in request.assetNames)
+                // All of a request's loads start together, so a request of many names waits one frame, not one per name.
+                var loads = Array.ConvertAll(request.assetNames, name => request.withSubAssets
+                    ? info.assetBundle.LoadAssetWithSubAssetsAsync(name, request.assetType)
+                    : info.assetBundle.LoadAssetAsync(name, request.assetType));
+                var results = new List<Object?>(loads.Length);
+                foreach (var load in loads)
                 {
-                    var load = request.withSubAssets
-                        ? info.assetBundle.LoadAssetWithSubAssetsAsync(name, request.assetType)
-                        : info.assetBundle.LoadAssetAsync(name, request.assetType);
                     yield return load;
                     if (request.withSubAssets) results.AddRange(load.AllAssets);
                     else results.Add(load.Asset);
@@ -120,10 +121,14 @@ public sealed partial class GameResources
         if (!TryGetCrc(path, out uint crc)) yield break;
 
         var dependencies = _assetBundleManifest?.GetAllDependencies(path) ?? [];
+        // The dependencies load side by side; one that another batch is loading is waited for.
+        var loads = new List<Routine>();
+        foreach (var dependency in dependencies)
+            if (GetLoadedAssetBundle(dependency) == null) loads.Add(StartRoutine(LoadBundle(dependency)));
+        foreach (var dependencyLoad in loads) yield return dependencyLoad;
         var held = new List<string>(dependencies.Length);
         foreach (var dependency in dependencies)
         {
-            yield return LoadBundle(dependency);
             if (GetLoadedAssetBundle(dependency) is not { } info) break;
             info.referencedCount++;
             held.Add(dependency);

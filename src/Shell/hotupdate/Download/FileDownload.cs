@@ -1,5 +1,3 @@
-using System.Buffers;
-using System.Security.Cryptography;
 
 namespace Framework.GameCore.HotfixLoad;
 
@@ -9,8 +7,6 @@ namespace Framework.GameCore.HotfixLoad;
 /// </summary>
 internal static class FileDownload
 {
-    public const int BufferSize = 128 * 1024;
-
     public readonly record struct Outcome(long Bytes, string? Md5, string? Failure);
 
     /// <param name="progress">Called after each piece with the bytes received and the total, when the server states it.</param>
@@ -21,7 +17,6 @@ internal static class FileDownload
         string partPath = path + ".part";
         using var idle = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         idle.CancelAfter(inactivity);
-        byte[] buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
         long received = 0;
         long? total = null;
         bool bodyStarted = false;
@@ -36,26 +31,36 @@ internal static class FileDownload
             if (total > maxBytes) return Failed($"the server announces {total} bytes, more than the limit of {maxBytes}");
 
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+            using var md5 = new StreamingMd5();
             bodyStarted = true;
             await using (var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false))
             await using (var file = new FileStream(partPath, new FileStreamOptions
-                         { Mode = FileMode.Create, Access = FileAccess.Write, BufferSize = 0, PreallocationSize = total ?? 0 }))
+                         { Mode = FileMode.Create, Access = FileAccess.Write, BufferSize = 0 }))
             {
-                int read;
-                while ((read = await body.ReadAsync(buffer.AsMemory(0, BufferSize), idle.Token).ConfigureAwait(false)) > 0)
+                while (true)
                 {
-                    idle.CancelAfter(inactivity);
-                    received += read;
-                    if (received > maxBytes) return Failed($"the body exceeds the limit of {maxBytes} bytes");
-                    md5.AppendData(buffer, 0, read);
-                    file.Write(buffer, 0, read);
+                    var piece = new StreamingMd5.Piece();
+                    try
+                    {
+                        piece.Count = await body.ReadAsync(piece.Buffer.AsMemory(0, StreamingMd5.PieceSize), idle.Token).ConfigureAwait(false);
+                        if (piece.Count == 0) break;
+                        idle.CancelAfter(inactivity);
+                        received += piece.Count;
+                        if (received > maxBytes) return Failed($"the body exceeds the limit of {maxBytes} bytes");
+                        await md5.AddAsync(piece, idle.Token).ConfigureAwait(false);
+                        file.Write(piece.Buffer, 0, piece.Count);
+                    }
+                    finally
+                    {
+                        piece.Release();
+                    }
                     progress(received, total);
                 }
             }
             if (total != null && received != total) return Failed(EndedEarly(received, total));
+            string digest = await md5.FinishAsync().ConfigureAwait(false);
             File.Move(partPath, path, overwrite: true);
-            return new Outcome(received, Convert.ToHexStringLower(md5.GetHashAndReset()), null);
+            return new Outcome(received, digest, null);
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
         {
@@ -72,7 +77,6 @@ internal static class FileDownload
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
             TryDelete(partPath);
         }
     }

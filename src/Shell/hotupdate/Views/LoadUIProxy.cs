@@ -58,7 +58,11 @@ public sealed class LoadUIProxy : UIProxy, IPreloadUI
     }
 
     // The view is built inactive and switched on after its creation hooks, so its routine starts with its first frame.
-    protected override void Start() => StartRoutine(RefreshDescription());
+    protected override void Start()
+    {
+        Log.Info("loading screen shown");
+        StartRoutine(RefreshDescription());
+    }
 
     public override void Dispose() => _descStr = null;
 

@@ -97,6 +97,7 @@ public class AudioManager : SceneSingleton<AudioManager>
     /// <summary>Plays music unless music is off or already playing (stop it first to change it); the clip is remembered either way.</summary>
     public static void PlayBgm(AudioClip clip, bool loop, float volume)
     {
+        ArgumentNullException.ThrowIfNull(clip);
         var m = Manager;
         m._bgmClip = clip;
         m._bgmVolume = volume;
@@ -111,6 +112,7 @@ public class AudioManager : SceneSingleton<AudioManager>
     /// <summary>Starts music silently at <paramref name="startTime"/>, holds it silent for <paramref name="reduceTime"/>, then fades it in until <paramref name="EndTime"/>.</summary>
     public static void PlayBgmOnTimeStart(AudioClip audio, float volume, float reduceTime, float EndTime, float startTime)
     {
+        ArgumentNullException.ThrowIfNull(audio);
         var m = Manager;
         m._bgmClip = audio;
         m._bgmVolume = volume;
@@ -172,6 +174,7 @@ public class AudioManager : SceneSingleton<AudioManager>
     /// <summary>Plays a one-shot effect; its source comes back when the clip has played.</summary>
     public static void PlayEffect(AudioClip clip, float volume)
     {
+        ArgumentNullException.ThrowIfNull(clip);
         if (_disableEffect) return;
         var m = Manager;
         if (!m.TryTake(out var source, out int lease)) return;
@@ -194,6 +197,7 @@ public class AudioManager : SceneSingleton<AudioManager>
     /// <summary>Plays a looping effect, or with the source of one still playing, changes only its volume and pan.</summary>
     public static AudioSource? PlayEffectLoop(AudioClip audio, float volume, float StereoPan, AudioSource? audioSource)
     {
+        ArgumentNullException.ThrowIfNull(audio);
         if (_disableEffect) return null;
         var m = Manager;
         if (audioSource != null && m._playingEffects.Contains(audioSource))
@@ -226,6 +230,8 @@ public class AudioManager : SceneSingleton<AudioManager>
     /// </summary>
     public static AudioSource? PlayEffectOnTimeClose(string bundleKey, AudioClip audio, float volume, float reduceTime, float closeTime, AudioSource? audioSource)
     {
+        ArgumentNullException.ThrowIfNull(bundleKey);
+        ArgumentNullException.ThrowIfNull(audio);
         if (_disableEffect) return null;
         var m = Manager;
         if (audioSource != null && m._playingEffects.Contains(audioSource)) return audioSource;

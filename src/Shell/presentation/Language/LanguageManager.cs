@@ -57,7 +57,15 @@ public sealed class LanguageManager : SceneSingleton<LanguageManager>
         SetLauager(Tools.GetEnumFormStr<SystemLanguage>(_language));
     }
 
-    public void SetLauager(SystemLanguage _language) => Load(GetResourceLanguage(LanguageFiles.Of(_language).Resource));
+    /// <summary>
+    /// Loads the language's table: from game 0's bundles once its store is registered (the table is replaced when the
+    /// asset arrives), from the packaged resources at once before that.
+    /// </summary>
+    public void SetLauager(SystemLanguage _language)
+    {
+        if (GameResourceManager.GetResource(0) != null) AddLanguage(_language);
+        else Load(GetResourceLanguage(LanguageFiles.Of(_language).Resource));
+    }
 
     /// <summary>Loads the language's table from game 0's bundles.</summary>
     public void AddLanguage(SystemLanguage _language)
@@ -67,16 +75,31 @@ public sealed class LanguageManager : SceneSingleton<LanguageManager>
     }
 
     /// <summary>Asks game 0's asset store for the table <paramref name="abName"/> in bundle <paramref name="path"/>; the table is replaced when it arrives.</summary>
-    public void LoadLanguage(string path, string abName) =>
-        Log.Error($"LoadLanguage {path}/{abName}: game 0's asset store is not registered; the table stays as it is");
+    public void LoadLanguage(string path, string abName)
+    {
+        var store = GameResourceManager.GetResource(0);
+        if (store == null)
+        {
+            Log.Error($"LoadLanguage {path}/{abName}: game 0's asset store is not registered; the table stays as it is");
+            return;
+        }
+        store.LoadText(path, [abName], assets =>
+        {
+            if (assets.Length > 0 && assets[0] is TextAsset table) Load(table.Text);
+        });
+    }
 
-    /// <summary>The text of the packaged text resource at <paramref name="path"/>; paths stay inside the packaged resources.</summary>
+    /// <summary>
+    /// The text of the packaged text resource at <paramref name="path"/>, through game 0's store once it is registered;
+    /// paths stay inside the packaged resources.
+    /// </summary>
     public string GetResourceLanguage(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
         if (Path.IsPathRooted(path) || path.Replace('\\', '/').Split('/').Any(s => s is ".." or "."))
             throw new ArgumentException($"\"{path}\" is not a path inside the packaged resources", nameof(path));
-        var asset = PackagedResources.Load<TextAsset>(path)
+        var store = GameResourceManager.GetResource(0);
+        var asset = (store != null ? store.ResourcesLoad(path) : PackagedResources.Load<TextAsset>(path)) as TextAsset
             ?? throw new FileNotFoundException($"no packaged text resource \"{path}\"");
         return asset.Text;
     }

@@ -16,9 +16,12 @@ public static partial class LuaBinder
         Presentation.LanguageSingleBinding.Register(vm);
         ToolsBinding.Register(vm);
         PageView_LuaBinding.Register(vm);
+        Presentation.HollowOutMaskBinding.Register(vm);
         ClipboardBinding.Register(vm);
         Runtime.ScriptLoggerBinding.Register(vm);
+        Presentation.CircleOutlineBinding.Register(vm);
         Runtime.ScriptProfilerBinding.Register(vm);
+        Presentation.ModifiedShadowBinding.Register(vm);
     }
 
     /// <summary>The scenelib module: engine classes, then the nested modules of the UI toolkit, events and callbacks.</summary>

@@ -84,14 +84,18 @@ public static partial class LuaBinder
     private static void BindFramework(LuaVm vm)
     {
         SceneSingletonBinding.Register<global::Framework.Network.WebSocket.WebScoketManager>(vm);
+        SceneSingletonBinding.Register<global::Framework.GameCore.Utils.AudioManager>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.Language.LanguageManager>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.ApplePay>(vm);
+        SceneSingletonBinding.Register<global::Framework.GameCore.FaceBookManager>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.GooglePlayManager>(vm);
+        SceneSingletonBinding.Register<global::Framework.GameCore.Utils.DebugLoginer>(vm);
         vm.OpenModule("GameCore");
         GlobalBinding.Register(vm);
         GameResourceManagerBinding.Register(vm);
         GameResourcesBinding.Register(vm);
         ApplePayBinding.Register(vm);
+        FaceBookManagerBinding.Register(vm);
         GooglePlayManagerBinding.Register(vm);
         DeviceMessageHandlerBinding.Register(vm);
         vm.OpenModule("HotfixLoad");
@@ -101,6 +105,8 @@ public static partial class LuaBinder
         vm.OpenModule("Utils");
         GameCookieBinding.Register(vm);
         Presentation.EventTriggerListenerBinding.Register(vm);
+        Presentation.AudioManagerBinding.Register(vm);
+        DebugLoginerBinding.Register(vm);
         vm.OpenModule("EventTriggerListener");
         vm.BindFunction("VoidDelegate", Constructor<global::Framework.GameCore.Utils.EventTriggerListener.VoidDelegate>);
         vm.BindFunction("PointerEventDelegate", Constructor<global::Framework.GameCore.Utils.EventTriggerListener.PointerEventDelegate>);

@@ -1,4 +1,5 @@
-using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Framework.Network;
@@ -7,7 +8,7 @@ namespace Framework.Network;
 /// A growable byte buffer with typed writers and readers for a binary socket protocol. Multi-byte values are
 /// big-endian unless <see cref="ServerIsLittleEndian"/> is set. Writes of bytes hold the buffer's lock, so writers on
 /// several threads never interleave within one write; reads, position changes and <see cref="Clear"/> take no lock.
-/// Reads are checked against the storage, not against what was written.
+/// Values go on the wire in its order whatever the machine's. Reads are checked against the storage, not against what was written.
 /// </summary>
 public sealed class ByteBuffer
 {
@@ -57,21 +58,21 @@ public sealed class ByteBuffer
 
     public void WriteSByte(sbyte value) => WriteByte(unchecked((byte)value));
 
-    public void WriteShort(short value) => Write(value, static (span, v) => { if (ServerIsLittleEndian) BinaryPrimitives.WriteInt16LittleEndian(span, v); else BinaryPrimitives.WriteInt16BigEndian(span, v); }, 2);
+    public void WriteShort(short value) => WriteValue(value);
 
-    public void WriteUshort(ushort value) => Write(value, static (span, v) => { if (ServerIsLittleEndian) BinaryPrimitives.WriteUInt16LittleEndian(span, v); else BinaryPrimitives.WriteUInt16BigEndian(span, v); }, 2);
+    public void WriteUshort(ushort value) => WriteValue(value);
 
-    public void WriteInt(int value) => Write(value, static (span, v) => { if (ServerIsLittleEndian) BinaryPrimitives.WriteInt32LittleEndian(span, v); else BinaryPrimitives.WriteInt32BigEndian(span, v); }, 4);
+    public void WriteInt(int value) => WriteValue(value);
 
-    public void WriteUint(uint value) => Write(value, static (span, v) => { if (ServerIsLittleEndian) BinaryPrimitives.WriteUInt32LittleEndian(span, v); else BinaryPrimitives.WriteUInt32BigEndian(span, v); }, 4);
+    public void WriteUint(uint value) => WriteValue(value);
 
-    public void WriteFloat(float value) => Write(value, static (span, v) => { if (ServerIsLittleEndian) BinaryPrimitives.WriteSingleLittleEndian(span, v); else BinaryPrimitives.WriteSingleBigEndian(span, v); }, 4);
+    public void WriteFloat(float value) => WriteValue(value);
 
-    public void WriteLong(long value) => Write(value, static (span, v) => { if (ServerIsLittleEndian) BinaryPrimitives.WriteInt64LittleEndian(span, v); else BinaryPrimitives.WriteInt64BigEndian(span, v); }, 8);
+    public void WriteLong(long value) => WriteValue(value);
 
-    public void WriteUlong(ulong value) => Write(value, static (span, v) => { if (ServerIsLittleEndian) BinaryPrimitives.WriteUInt64LittleEndian(span, v); else BinaryPrimitives.WriteUInt64BigEndian(span, v); }, 8);
+    public void WriteUlong(ulong value) => WriteValue(value);
 
-    public void WriteDouble(double value) => Write(value, static (span, v) => { if (ServerIsLittleEndian) BinaryPrimitives.WriteDoubleLittleEndian(span, v); else BinaryPrimitives.WriteDoubleBigEndian(span, v); }, 8);
+    public void WriteDouble(double value) => WriteValue(value);
 
     /// <summary>The text's bytes in <paramref name="encoding"/>, with no length and no terminator.</summary>
     public void WriteString(string text, Encoding encoding) => WriteString(text, encoding, encoding.GetByteCount(text));
@@ -111,17 +112,19 @@ public sealed class ByteBuffer
         }
     }
 
-    private void Write<T>(T value, SpanAction<T> encode, int size)
+    /// <summary>The value's bytes in the wire's order, whatever the machine's.</summary>
+    private void WriteValue<T>(T value) where T : unmanaged
     {
+        int size = Unsafe.SizeOf<T>();
         lock (_gate)
         {
             FixSizeAndReset(_buf.Length, _writeIndex + size);
-            encode(_buf.AsSpan(_writeIndex, size), value);
+            var span = _buf.AsSpan(_writeIndex, size);
+            MemoryMarshal.Write(span, in value);
+            if (BitConverter.IsLittleEndian != ServerIsLittleEndian) span.Reverse();
             _writeIndex += size;
         }
     }
-
-    private delegate void SpanAction<in T>(Span<byte> span, T value);
 
     // ---- reading ----
 
@@ -138,21 +141,21 @@ public sealed class ByteBuffer
         return bytes;
     }
 
-    public short ReadShort() => ServerIsLittleEndian ? BinaryPrimitives.ReadInt16LittleEndian(Next(2)) : BinaryPrimitives.ReadInt16BigEndian(Next(2));
+    public short ReadShort() => ReadValue<short>();
 
-    public ushort ReadUshort() => ServerIsLittleEndian ? BinaryPrimitives.ReadUInt16LittleEndian(Next(2)) : BinaryPrimitives.ReadUInt16BigEndian(Next(2));
+    public ushort ReadUshort() => ReadValue<ushort>();
 
-    public int ReadInt() => ServerIsLittleEndian ? BinaryPrimitives.ReadInt32LittleEndian(Next(4)) : BinaryPrimitives.ReadInt32BigEndian(Next(4));
+    public int ReadInt() => ReadValue<int>();
 
-    public uint ReadUint() => ServerIsLittleEndian ? BinaryPrimitives.ReadUInt32LittleEndian(Next(4)) : BinaryPrimitives.ReadUInt32BigEndian(Next(4));
+    public uint ReadUint() => ReadValue<uint>();
 
-    public long ReadLong() => ServerIsLittleEndian ? BinaryPrimitives.ReadInt64LittleEndian(Next(8)) : BinaryPrimitives.ReadInt64BigEndian(Next(8));
+    public long ReadLong() => ReadValue<long>();
 
-    public ulong ReadUlong() => ServerIsLittleEndian ? BinaryPrimitives.ReadUInt64LittleEndian(Next(8)) : BinaryPrimitives.ReadUInt64BigEndian(Next(8));
+    public ulong ReadUlong() => ReadValue<ulong>();
 
-    public float ReadFloat() => ServerIsLittleEndian ? BinaryPrimitives.ReadSingleLittleEndian(Next(4)) : BinaryPrimitives.ReadSingleBigEndian(Next(4));
+    public float ReadFloat() => ReadValue<float>();
 
-    public double ReadDouble() => ServerIsLittleEndian ? BinaryPrimitives.ReadDoubleLittleEndian(Next(8)) : BinaryPrimitives.ReadDoubleBigEndian(Next(8));
+    public double ReadDouble() => ReadValue<double>();
 
     /// <summary>The next <paramref name="len"/> bytes decoded in <paramref name="encoding"/> (never reversed).</summary>
     public string ReadString(int len, Encoding encoding) => encoding.GetString(Next(len));
@@ -161,6 +164,14 @@ public sealed class ByteBuffer
     public void ReadBytes(byte[] target, int start, int len)
     {
         for (int i = 0; i < len; i++) target[start + i] = ReadByte();
+    }
+
+    private T ReadValue<T>() where T : unmanaged
+    {
+        Span<byte> bytes = stackalloc byte[Unsafe.SizeOf<T>()];
+        Next(bytes.Length).CopyTo(bytes);
+        if (BitConverter.IsLittleEndian != ServerIsLittleEndian) bytes.Reverse();
+        return MemoryMarshal.Read<T>(bytes);
     }
 
     /// <summary>The next <paramref name="count"/> bytes; past the end of the storage it fails and the position stays.</summary>

@@ -123,33 +123,40 @@ public sealed class WebScoketManager : SceneSingleton<WebScoketManager>
     {
         if (client != _webSocket) return;
         Log.Info("websocket ");
-        Raise(_connectedHandler, "connected", static h => h.Call());
+        Raise(_connectedHandler, "connected");
     }
 
     private void OnMessage(SocketClient client, string message)
     {
         if (client != _webSocket) return;
         DebugHelper.CustomLog("websocket message of {0} characters", message.Length);
-        Raise(_messageReceived, "message", h => h.Call(message));
+        Raise(_messageReceived, "message", message);
     }
 
     private void OnError(SocketClient client, Exception? exception)
     {
         if (client != _webSocket) return;
-        Raise(_errorHandler, "error", h => h.Call(exception?.Message));
+        Raise(_errorHandler, "error", exception?.Message);
     }
 
     private void OnClosed(SocketClient client, ushort code, string reason)
     {
         if (client == _webSocket) _webSocket = null;
-        Raise(_closeHandler, "close", static h => h.Call());
+        Raise(_closeHandler, "close");
     }
 
     /// <summary>Calls a handler that is set and not released; what it raises is logged here, per event.</summary>
-    private static void Raise(LuaFunctionRef? handler, string eventName, Action<LuaFunctionRef> call)
+    private static void Raise(LuaFunctionRef? handler, string eventName)
     {
         if (handler == null) return;
-        try { call(handler); }
+        try { handler.Call(); }
+        catch (Exception e) { Log.Exception(e, "WebScoketManager " + eventName + " handler"); }
+    }
+
+    private static void Raise(LuaFunctionRef? handler, string eventName, string? argument)
+    {
+        if (handler == null) return;
+        try { handler.Call(argument); }
         catch (Exception e) { Log.Exception(e, "WebScoketManager " + eventName + " handler"); }
     }
 

@@ -48,8 +48,17 @@ internal static class ExtensionMethods
         });
         c.Method("SetAngleZ", Arg.Float, (t, v) => t.SetAngleZ(v));
         c.Method("SetLocalAngleZ", Arg.Float, (t, v) => t.SetLocalAngleZ(v));
+        c.Method("SetCircleOutLine", Arg.Vector2, Arg.Color, (t, distance, color) => t.SetCircleOutLine(distance, color));
         c.Method("SetShadow", Arg.Vector2, Arg.Color, (t, distance, color) => t.SetShadow(distance, color));
     }
+
+    public static void BindText(ClassBuilder<Text> c) =>
+        c.Raw("ChangeFontStyle", s =>
+        {
+            if (s.ArgCount != 6) throw ScriptErrors.ArgumentCount(s.ArgCount);
+            ClassBuilder<Text>.Self(s, "ChangeFontStyle").ChangeFontStyle(s.CheckVector2(2), s.CheckColor(3), s.CheckVector2(4), s.CheckColor(5), s.CheckInt(6));
+            return 0;
+        });
 
     public static void BindRectTransform(ClassBuilder<RectTransform> c) =>
         c.Method("GetContentSizeDelta", r => r.GetContentSizeDelta());

@@ -18,6 +18,7 @@ internal static class TextBinding
         c.Var("alignment", t => t.Alignment, Arg.Enum<TextAnchor>(), (t, v) => t.Alignment = v);
         c.Var("preferredWidth", t => t.PreferredWidth);
         c.Var("preferredHeight", t => t.PreferredHeight);
+        Engine.ExtensionMethods.BindText(c);
         c.Close();
     }
 }
