@@ -1,6 +1,7 @@
 using System.Net.Sockets;
 using App.Configuration;
 using Framework.GameCore;
+using Framework.GameCore.HotfixLoad;
 using LocalServer;
 using scenelib;
 using scenelib.Hosting;
@@ -151,6 +152,24 @@ public static class ShellApp
         Global.testLinkUrl = settings.TestVersionUrl ?? server?.TestVersionUrl ?? Global.DefaultTestLinkUrl;
         Global.ABUrl = settings.CdnUrl ?? server?.CdnUrl ?? Global.DefaultABUrl;
         Framework.Network.WebSocket.WebScoketManager.DefaultAddress = settings.ChatUrl ?? "";
+        HotUpdateSettings.InactivityTimeout = TimeSpan.FromSeconds(settings.DownloadTimeout);
+        HotUpdateSettings.Retries = settings.DownloadRetries;
+        HotUpdateSettings.FileListPublicKeyPem = settings.CdnPublicKey == null ? null : ReadPublicKey(settings);
+    }
+
+    private static string ReadPublicKey(AppSettings settings)
+    {
+        var path = settings.CdnPublicKey!;
+        try
+        {
+            var pem = File.ReadAllText(path);
+            FileListSignature.CheckPublicKey(pem);
+            return pem;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or System.Security.Cryptography.CryptographicException)
+        {
+            throw new ConfigurationException($"{settings.SourceOf("cdn-public-key")}: \"{path}\" holds no P-256 public key ({e.Message})");
+        }
     }
 
     private static int RunHeadless(AppSettings settings, string logPath)

@@ -1,3 +1,4 @@
+using Platform.Device;
 using Platform.Dialogs;
 using Platform.SignIn.Facebook;
 using Platform.SignIn.GameCenter;
@@ -19,6 +20,8 @@ public static class PlatformServices
     private static IStore? _store;
     private static IFacebookSdk? _facebook;
     private static IGameCenter? _gameCenter;
+    private static IShareSheet? _shareSheet;
+    private static IVibrator? _vibrator;
 
     /// <summary>The provider file the desktop stand-ins read; "desktop-providers.json" under the data root unless set.</summary>
     public static DesktopProviderFile ProviderFile
@@ -58,6 +61,18 @@ public static class PlatformServices
         set => _gameCenter = value;
     }
 
+    public static IShareSheet ShareSheet
+    {
+        get => _shareSheet ??= new ClipboardShareSheet();
+        set => _shareSheet = value;
+    }
+
+    public static IVibrator Vibrator
+    {
+        get => _vibrator ??= new RecordingVibrator();
+        set => _vibrator = value;
+    }
+
     /// <summary>Forgets every service, so the next use builds fresh stand-ins.</summary>
     public static void Reset()
     {
@@ -67,5 +82,7 @@ public static class PlatformServices
         _store = null;
         _facebook = null;
         _gameCenter = null;
+        _shareSheet = null;
+        _vibrator = null;
     }
 }

@@ -116,6 +116,8 @@ public sealed class ShellAppTests : IDisposable
         ["local server off, missing packaged tree"] = (_ => ["--local-server", "false", "--packaged-path", "/nonexistent"], ShellApp.UsageError, "--packaged-path: \"/nonexistent\" is not a folder"),
         ["data path under a file"] = (t => ["--data-path", Path.Combine(t.EmptyFile("plain.txt"), "data")], ShellApp.Failure, "--data-path: cannot write to"),
         ["data path in /proc"] = (_ => ["--data-path", "/proc/shellgame-test"], ShellApp.Failure, "--data-path: cannot write to \"/proc/shellgame-test\""),
+        ["public key that is no key"] = (t => ["--cdn-public-key", t.EmptyFile("not-a-key.pem")], ShellApp.UsageError, "--cdn-public-key: \""),
+        ["public key file missing"] = (_ => ["--cdn-public-key", "/nonexistent.pem"], ShellApp.UsageError, "--cdn-public-key: \"/nonexistent.pem\" holds no P-256 public key"),
         ["corrupt script bundle"] = (t => ["--content-path", t.ContentWithCorruptScripts(), "--frames", "0", "--version-reply", "test-endpoint"], ShellApp.Failure, "Start failed: the scripts did not start: "),
     };
 

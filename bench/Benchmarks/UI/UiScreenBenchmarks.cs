@@ -13,13 +13,16 @@ using Texture2D = scenelib.Texture2D;
 namespace Benchmarks.UI;
 
 /// <summary>
-/// A screen of 500 texts of 20 glyphs and 200 images in the real window (run under xvfb-run). UiFrame is one UI frame
-/// where nothing changed (layout stage, then the canvas draw between begin and end of the frame); its allocation column
-/// is the goal of none. DirectRaylib draws the same quads with Raylib itself, one textured quad per call as Raylib's own
-/// texture drawing does, and is the baseline: the goal is UiFrame within twice its time. ChangedTexts rebuilds 50 of the
-/// texts each frame.
+/// A screen of 500 texts of 20 glyphs and 200 images in the real window (run under xvfb-run). What is measured is the
+/// submission of one frame's drawing, not its present: each invocation draws into a frame that is opened before the
+/// iteration and presented after it, and flushes Raylib's batch to GL, so the virtual display's present (about 2 ms an
+/// empty frame, see Present) does not swamp the figure. RawSubmission issues the same quads straight through Raylib's
+/// batch and is the baseline (goal: UiSubmission within 1.5 times it); both run in this one process. UiSubmission is a
+/// frame where nothing changed (layout stage, then the canvas draw), whose allocation column is the goal of none;
+/// ChangedTexts rebuilds 50 of the texts first, with labels made beforehand (goal: nothing allocated).
 /// </summary>
 [MemoryDiagnoser]
+[InProcess]
 public class UiScreenBenchmarks
 {
     private const int TextCount = 500;
@@ -29,6 +32,7 @@ public class UiScreenBenchmarks
     private UIRenderer _renderer = null!;
     private readonly List<scenelib.UI.Text> _texts = new();
     private readonly List<(uint Texture, DrawVertex[] Vertices)> _quads = new();
+    private readonly string[] _labels = new string[1000];
     private int _frame;
 
     [GlobalSetup]
@@ -38,6 +42,7 @@ public class UiScreenBenchmarks
         var world = World.Reset();
         _host = new WindowHost("ui benchmark", 1280, 720, world: world);
         _renderer = UIRenderer.Attach(_host.Loop, _host.Device);
+        for (int i = 0; i < _labels.Length; i++) _labels[i] = Label(i);
         BuildScreen();
         _host.Step(3);
         CollectQuads();
@@ -50,11 +55,15 @@ public class UiScreenBenchmarks
         _host.Dispose();
     }
 
+    [IterationSetup(Targets = [nameof(RawSubmission), nameof(UiSubmission), nameof(ChangedTexts)])]
+    public void OpenFrame() => _host.Device.BeginFrame(scenelib.Color.Black);
+
+    [IterationCleanup(Targets = [nameof(RawSubmission), nameof(UiSubmission), nameof(ChangedTexts)])]
+    public void PresentFrame() => _host.Device.EndFrame();
+
     [Benchmark(Baseline = true)]
-    public void DirectRaylib()
+    public void RawSubmission()
     {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new RayColor(0, 0, 0, 255));
         float height = Raylib.GetScreenHeight();
         foreach (var (texture, v) in _quads)
         {
@@ -69,24 +78,31 @@ public class UiScreenBenchmarks
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
-        Raylib.EndDrawing();
+        Rlgl.DrawRenderBatchActive();
     }
 
     [Benchmark]
-    public void UiFrame()
+    public void UiSubmission()
     {
         _renderer.UpdateLayout();
-        _host.Device.BeginFrame(scenelib.Color.Black);
         _renderer.Draw();
-        _host.Device.EndFrame();
+        Rlgl.DrawRenderBatchActive();
     }
 
     [Benchmark]
     public void ChangedTexts()
     {
         _frame++;
-        for (int i = 0; i < 50; i++) _texts[(_frame * 50 + i) % TextCount].TextValue = Label((_frame * 50 + i) % 1000);
-        UiFrame();
+        for (int i = 0; i < 50; i++) _texts[(_frame * 50 + i) % TextCount].TextValue = _labels[(_frame * 50 + i) % 1000];
+        UiSubmission();
+    }
+
+    /// <summary>An empty frame, begun and presented: what the present alone costs under this display.</summary>
+    [Benchmark]
+    public void Present()
+    {
+        _host.Device.BeginFrame(scenelib.Color.Black);
+        _host.Device.EndFrame();
     }
 
     private void BuildScreen()

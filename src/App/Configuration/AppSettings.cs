@@ -34,6 +34,10 @@ public sealed class AppSettings
     public int WebSocketHandshakeSeconds { get; set; } = (int)Platform.WebSockets.WebSocket.DefaultHandshakeTimeout.TotalSeconds;
     /// <summary>The scripts' default WebSocket address (with whatever token its server wants); none by default.</summary>
     public string? ChatUrl { get; set; }
+    /// <summary>A file holding the public key (PEM) that signs the CDN's file lists; none: lists go unchecked by signature.</summary>
+    public string? CdnPublicKey { get; set; }
+    public int DownloadTimeout { get; set; } = 30;
+    public int DownloadRetries { get; set; } = 2;
 
     /// <summary>
     /// Where the value of a setting (by its option name, "data-path") came from, for messages: the option, the

@@ -49,6 +49,8 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
     public void DeleteTexture(TextureId id)
     {
         if (!_textures.Remove(id.Value)) return;
+        // A texture that outlives the window (a shared font atlas, say) went with the window's GL context.
+        if (!Raylib.IsWindowReady()) return;
         Rlgl.DrawRenderBatchActive(); // draws still batched may sample it
         _batchTexture = 0;
         Rlgl.UnloadTexture((uint)id.Value);
@@ -71,7 +73,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
     public void DeleteShader(ShaderId id)
     {
         if (!_programs.Remove(id.Value, out var program)) return;
-        program.Dispose();
+        if (Raylib.IsWindowReady()) program.Dispose();
     }
 
     public void BeginFrame(Color clear)

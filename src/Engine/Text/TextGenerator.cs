@@ -18,6 +18,7 @@ public sealed class TextGenerator
     private readonly List<StyledChar> _chars = new();
     private readonly List<Glyph> _glyphs = new();
     private readonly List<Line> _lines = new();
+    private readonly GlyphBitmap[] _rasterized = new GlyphBitmap[1]; // one glyph at a time; kept so a rebuild allocates nothing
 
     private struct Glyph
     {
@@ -130,7 +131,6 @@ public sealed class TextGenerator
         _glyphs.Clear();
         var atlas = runtime.Atlas;
         Span<int> one = stackalloc int[1];
-        var bitmap = new GlyphBitmap[1];
         foreach (var c in _chars)
         {
             int px = Math.Clamp((int)MathF.Round(c.Size * scale), 1, MaxPixelSize);
@@ -147,8 +147,8 @@ public sealed class TextGenerator
                 if (!atlas.TryGet(key, out glyph.Image))
                 {
                     one[0] = c.Codepoint;
-                    face.Rasterize(one, px, bitmap);
-                    var image = bold > 0 ? Embolden(bitmap[0], bold) : bitmap[0];
+                    face.Rasterize(one, px, _rasterized);
+                    var image = bold > 0 ? Embolden(_rasterized[0], bold) : _rasterized[0];
                     if (!atlas.Add(key, image)) return false;
                     atlas.TryGet(key, out glyph.Image);
                 }

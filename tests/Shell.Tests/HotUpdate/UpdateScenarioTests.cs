@@ -62,6 +62,9 @@ public sealed class UpdateScenarioTests : IDisposable
     {
         _f.Installed(0, Old);
         File.Delete(UpdateFixture.Local(0, "lua/lua.bytes"));
+        // What a run killed mid-download leaves: a staged file and a transfer's own side file.
+        File.WriteAllText(UpdateFixture.Local(0, "two.bytes.part"), "stale");
+        File.WriteAllText(UpdateFixture.Local(0, "two.bytes.part.part"), "stale");
         _f.Publish("1.0.7", 0, New);
         var view = RecordingView.Create();
         var tip = RecordingTip.Create(autoConfirm: false);

@@ -193,6 +193,18 @@ public sealed class HTTPServiceScriptTests : IDisposable
     }
 
     [Fact]
+    public void An_address_that_is_not_http_fails_with_an_error_text_that_leaves_its_query_out()
+    {
+        using var log = new Core.LogCapture();
+
+        _t.Run("HTTPService.PostFrom('ftp://127.0.0.1/files?token=s3cret', { a = 1 }, nil, function(e) results.error = e end)");
+        RunUntil("results.error ~= nil");
+
+        Assert.Equal("\"ftp://127.0.0.1/files\" is not an http or https address", _t.Eval("return results.error"));
+        Assert.DoesNotContain(log.Messages, m => m.Contains("s3cret"));
+    }
+
+    [Fact]
     public void A_function_that_raises_is_logged_and_still_released()
     {
         using var log = new Core.LogCapture();

@@ -28,16 +28,23 @@ public static class FileListSignature
         return Convert.ToBase64String(key.SignData(list, HashAlgorithmName.SHA256)) + "\n";
     }
 
-    /// <summary>Whether <paramref name="signature"/> (the text of a ".sig" file) signs <paramref name="list"/> under the public key.</summary>
-    public static bool Verify(ReadOnlySpan<byte> list, ReadOnlySpan<byte> signature, string publicKeyPem)
+    /// <summary>Throws unless <paramref name="publicKeyPem"/> is a P-256 public key.</summary>
+    public static void CheckPublicKey(string publicKeyPem)
     {
         using var key = ECDsa.Create();
         key.ImportFromPem(publicKeyPem);
         if (key.KeySize != 256) throw new CryptographicException("the verifying key is not a P-256 key");
+    }
+
+    /// <summary>Whether <paramref name="signature"/> (the text of a ".sig" file) signs <paramref name="list"/> under the public key.</summary>
+    public static bool Verify(ReadOnlySpan<byte> list, ReadOnlySpan<byte> signature, string publicKeyPem)
+    {
         if (signature.Length > 256) return false;
         var raw = new byte[64];
         var text = Encoding.ASCII.GetString(signature).Trim();
         if (!Convert.TryFromBase64String(text, raw, out int length) || length != raw.Length) return false;
-        return key.VerifyData(list, raw, HashAlgorithmName.SHA256);
+        using var key = ECDsa.Create();
+        key.ImportFromPem(publicKeyPem);
+        return key.KeySize == 256 && key.VerifyData(list, raw, HashAlgorithmName.SHA256);
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Framework.Events;
+using Framework.GameCore.UI;
 using Framework.Resources;
 using Framework.Resources.Events;
 using scenelib;
@@ -90,12 +91,14 @@ public class Preload : EventDispatcher
 
     public void AgreeDownload()
     {
+        if (_loadUI is LoadUIProxy main && main != null) main.Resert();
         if (_resManager?.CurrentResource is PreloadLuaResource update) update.AgreeDownload();
     }
 
     public override void Dispose()
     {
-        if (IsAlive(_loadUI)) DestroyQuietly(_loadUI!.gameObject);
+        if (_loadUI is PopUpPanel panel && panel != null) RemoveQuietly(panel);
+        else if (IsAlive(_loadUI)) DestroyQuietly(_loadUI!.gameObject);
         _loadUI = null;
         if (IsAlive(_downloadTip)) DestroyQuietly(_downloadTip!.gameObject);
         _downloadTip = null;
@@ -223,6 +226,12 @@ public class Preload : EventDispatcher
 
     /// <summary>Views are engine components: one destroyed meanwhile counts as gone.</summary>
     private static bool IsAlive(object? view) => view is scenelib.Object o ? o != null : view != null;
+
+    private static void RemoveQuietly(PopUpPanel panel)
+    {
+        try { panel.RemovePopUpDirect(); }
+        catch (Exception e) { Log.Warning("Preload: removing a view failed: " + e.Message); }
+    }
 
     private static void DestroyQuietly(SceneObject? target)
     {

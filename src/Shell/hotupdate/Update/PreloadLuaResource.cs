@@ -308,12 +308,33 @@ public partial class PreloadLuaResource : ResourceBase
             yield break;
         }
         SetCrcTable(list);
+        RemoveLeftoverParts(gameFolder, list);
         yield return endOfFrame;
         _downloadFinished = true;
         Log.Info("更新完成!!");
         Progress(1, new DownloadTag { rate = 1, crtSize = -1, speed = "" });
         yield return endOfFrame;
         OnResourceInited();
+    }
+
+    /// <summary>Side files of listed names that an earlier run left behind when it was cut short.</summary>
+    private static void RemoveLeftoverParts(string gameFolder, FileList list)
+    {
+        try
+        {
+            if (!Directory.Exists(gameFolder)) return;
+            var listed = list.Entries.Select(e => e.Name.Replace('\\', '/')).ToHashSet(StringComparer.Ordinal);
+            foreach (var part in Directory.EnumerateFiles(gameFolder, "*" + AtomicFile.PartSuffix, SearchOption.AllDirectories))
+            {
+                var name = Path.GetRelativePath(gameFolder, part).Replace('\\', '/');
+                while (name.EndsWith(AtomicFile.PartSuffix, StringComparison.Ordinal)) name = name[..^AtomicFile.PartSuffix.Length];
+                if (listed.Contains(name)) File.Delete(part);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cannot remove what an earlier update left in \"{gameFolder}\": {e.Message}");
+        }
     }
 
     private static WebRequest NewRequest(string url) =>

@@ -83,13 +83,17 @@ public static partial class LuaBinder
 
     private static void BindFramework(LuaVm vm)
     {
+        SceneSingletonBinding.Register<global::Framework.GameCore.Utils.GameUtil>(vm);
         SceneSingletonBinding.Register<global::Framework.Network.WebSocket.WebScoketManager>(vm);
+        SceneSingletonBinding.Register<global::Framework.GameCore.TouchGestures.TouchGestureManager>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.Utils.AudioManager>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.Language.LanguageManager>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.ApplePay>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.FaceBookManager>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.GooglePlayManager>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.Utils.DebugLoginer>(vm);
+        SceneSingletonBinding.Register<global::Framework.GameCore.Utils.GameWebView>(vm);
+        SceneSingletonBinding.Register<global::Framework.GameCore.ShareManager>(vm);
         vm.OpenModule("GameCore");
         GlobalBinding.Register(vm);
         GameResourceManagerBinding.Register(vm);
@@ -97,16 +101,19 @@ public static partial class LuaBinder
         ApplePayBinding.Register(vm);
         FaceBookManagerBinding.Register(vm);
         GooglePlayManagerBinding.Register(vm);
+        ShareManagerBinding.Register(vm);
         DeviceMessageHandlerBinding.Register(vm);
         vm.OpenModule("HotfixLoad");
         HotfixLoad.PreloadManagerBinding.Register(vm);
         HotfixLoad.PreloadBinding.Register(vm);
         vm.CloseModule();
         vm.OpenModule("Utils");
+        GameUtilBinding.Register(vm);
         GameCookieBinding.Register(vm);
         Presentation.EventTriggerListenerBinding.Register(vm);
         Presentation.AudioManagerBinding.Register(vm);
         DebugLoginerBinding.Register(vm);
+        GameWebViewBinding.Register(vm);
         vm.OpenModule("EventTriggerListener");
         vm.BindFunction("VoidDelegate", Constructor<global::Framework.GameCore.Utils.EventTriggerListener.VoidDelegate>);
         vm.BindFunction("PointerEventDelegate", Constructor<global::Framework.GameCore.Utils.EventTriggerListener.PointerEventDelegate>);
@@ -119,6 +126,7 @@ public static partial class LuaBinder
         HTTPServiceBinding.Register(vm);
         vm.CloseModule();
         vm.OpenModule("TouchGestures");
+        Presentation.TouchGestureManagerBinding.Register(vm);
         vm.CloseModule();
         vm.OpenModule("Language");
         Presentation.LanguageManagerBinding.Register(vm);

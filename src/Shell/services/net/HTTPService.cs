@@ -58,7 +58,7 @@ public sealed class HTTPService
     internal static bool Failed(WebRequest request) => request.IsNetworkError || request.IsHttpError;
 
     /// <summary>The form of a script table, in its traversal order; the snapshot's nested handles are released even when a field is refused.</summary>
-    internal static WebForm FormOf(LuaTableRef table)
+    private static WebForm FormOf(LuaTableRef table)
     {
         var entries = table.Entries();
         try

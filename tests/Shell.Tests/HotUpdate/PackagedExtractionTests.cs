@@ -1,0 +1,98 @@
+using Framework.GameCore.HotfixLoad;
+using Framework.GameCore.Utils;
+using scenelib;
+using ScriptHost;
+using Shell.Tests.Core;
+
+namespace Shell.Tests.HotUpdate;
+
+/// <summary>Copying the packaged files into the data root before the update, as part of a whole preload.</summary>
+[Collection(ProcessStateCollection.Name)]
+public sealed class PackagedExtractionTests : IDisposable
+{
+    private readonly UpdateFixture _f = new();
+
+    private static readonly Dictionary<string, byte[]> Packaged = new()
+    {
+        ["lua/lua.bytes"] = UpdateFixture.Bytes("packaged scripts"),
+        ["ui/a.bytes"] = UpdateFixture.Bytes("a"),
+        ["ui/b.bytes"] = UpdateFixture.Bytes("b"),
+    };
+
+    public PackagedExtractionTests()
+    {
+        _f.Package(0, Packaged);
+        _f.Publish("1.0.7", 0, Packaged);
+        _f.PublishVersion("1.0.7");
+    }
+
+    public void Dispose() => _f.Dispose();
+
+    private static string Marker => Path.Combine(UpdateFixture.DataPath, PreloadLuaResource.ExtractionMarker);
+
+    private int Copies() => _f.Log.Messages.Count(m => m.StartsWith("正在解包文件:>"));
+
+    private void Run(RecordingView? view = null) => _f.RunToCompletion(_f.Start(0, view));
+
+    [Fact]
+    public void A_first_run_copies_every_packaged_file_then_finds_nothing_to_download()
+    {
+        Run();
+        foreach (var (name, bytes) in Packaged) Assert.Equal(bytes, File.ReadAllBytes(UpdateFixture.Local(0, name)));
+        Assert.Equal(4, Copies());
+        Assert.Equal("1.0.0", GameCookie.GetKeyAsString(PreloadLuaResource.AppVersionKey));
+        Assert.Equal("1.0.0", File.ReadAllText(Marker));
+        Assert.Contains("跟CDN一样不需要更新", _f.Log.Messages);
+        Assert.Empty(_f.PartFiles());
+    }
+
+    [Theory]
+    [InlineData("same version, finished", false)]
+    [InlineData("same version, cut short", true)]
+    [InlineData("application updated", true)]
+    public void Extraction_runs_again_only_after_an_application_update_or_one_that_did_not_finish(string start, bool copies)
+    {
+        Run();
+        if (start.EndsWith("cut short")) File.Delete(Marker);
+        if (start == "application updated") Application.Version = "1.1.0";
+        int before = Copies();
+        Run();
+        Assert.Equal(copies, Copies() > before);
+        Assert.Equal(!copies, _f.Log.Messages.Contains("文件已经解压过了，自己可添加检查文件列表逻辑"));
+        Assert.Equal(Application.Version, File.ReadAllText(Marker));
+    }
+
+    [Fact]
+    public void The_android_index_names_one_folder_even_with_a_line_break_and_progress_counts_its_files()
+    {
+        Application.Platform = RuntimePlatform.Android;
+        File.WriteAllText(Path.Combine(LuaGlobal.SteamingBundleRootPath, PackagedFileExtractor.AndroidIndexFile), "0/Android0\n");
+        var view = RecordingView.Create();
+        Run(view);
+
+        var extraction = view.Tags.Where(t => t.IsExtract).ToArray();
+        Assert.Equal([0.25f, 0.5f, 0.75f, 1f], extraction.Select(t => t.Rate));
+        Assert.All(extraction, t => Assert.Equal(-1, t.CrtSize));
+        Assert.All(view.Tags.SkipWhile(t => t.IsExtract), t => Assert.Equal(1f, t.Rate));
+        Assert.Equal(Packaged["ui/a.bytes"], File.ReadAllBytes(UpdateFixture.Local(0, "ui/a.bytes")));
+    }
+
+    [Fact]
+    public void Many_files_are_copied_within_a_frame_budget_and_an_unreadable_one_is_skipped()
+    {
+        var many = Enumerable.Range(0, 300).ToDictionary(i => $"many/f{i:000}.bytes", i => UpdateFixture.Bytes("file " + i));
+        _f.Package(0, many);
+        var folder = Path.Combine(LuaGlobal.SteamingBundleRootPath, "0", "Android0");
+        File.AppendAllText(Path.Combine(folder, "files.txt"), $"missing.bytes|{UpdateFixture.Md5([1])}|1|1\n");
+        _f.Publish("1.0.7", 0, many);
+
+        int frames = 0;
+        var preload = _f.Start(0);
+        Assert.True(_f.RunUntil(() => { frames++; return File.Exists(Marker); }), string.Join("\n", _f.Log.Messages));
+        Assert.True(frames < 100, $"{frames} frames for 300 files");
+        Assert.Equal(302, Copies());
+        Assert.Contains(_f.Log.Messages, m => m.StartsWith("Cannot extract") && m.Contains("missing.bytes"));
+        Assert.Equal(many["many/f299.bytes"], File.ReadAllBytes(UpdateFixture.Local(0, "many/f299.bytes")));
+        _f.RunToCompletion(preload);
+    }
+}
