@@ -158,6 +158,7 @@ public static partial class LuaBinder
         LayoutElementBinding.Register(vm);
         DropdownBinding.Register(vm);
         RawImageBinding.Register(vm);
+        ScrollViewBinding.Register(vm);
         SpriteStateBinding.Register(vm);
         ImageBinding.Register(vm);
         TextBinding.Register(vm);
