@@ -12,7 +12,7 @@ xvfb-run -a -s "-screen 0 1280x800x24" bash -c '
   timed() {
     local begin end
     begin=$(date +%s%N)
-    ./run.sh --frames 1 --data-path "$data" >/dev/null
+    ./run.sh --frames 1 --data-path "$data" >/dev/null 2>&1 || { echo "run.sh failed: run it by hand to see why" >&2; exit 1; }
     end=$(date +%s%N)
     printf "%s start (%s): %d.%02d s\n" "$1" "$2" $(((end - begin) / 1000000000)) $(((end - begin) / 10000000 % 100))
   }
