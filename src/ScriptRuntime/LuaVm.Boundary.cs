@@ -39,7 +39,7 @@ public sealed partial class LuaVm
         lua_pushlightuserdata(L, BoundaryKeys.Base);
         lua_pushlightuserdata(L, BoundaryKeys.IsClass);
         lua_pushlightuserdata(L, BoundaryKeys.Indexer);
-        if (lua_pcall(L, 6, 1, 0) != LUA_OK) throw new ScriptError("boundary chunk: " + ToStringOrNull(L, -1));
+        if (PCall(L, 6, 1, 0) != LUA_OK) throw new ScriptError("boundary chunk: " + ToStringOrNull(L, -1));
         _wrapRef = RefField(L, "wrap");
         _tracebackRef = RefField(L, "traceback");
         _errorValueRef = RefField(L, "error_value");
@@ -66,21 +66,21 @@ public sealed partial class LuaVm
         var L = _main;
         lua_rawgeti(L, LUA_REGISTRYINDEX, _installLoaderRef);
         PushFunction(L, FindScript, "find");
-        if (lua_pcall(L, 1, 0, 0) != LUA_OK) throw new ScriptError("install loader: " + ToStringOrNull(L, -1));
+        if (PCall(L, 1, 0, 0) != LUA_OK) throw new ScriptError("install loader: " + ToStringOrNull(L, -1));
         lua_rawgeti(L, LUA_REGISTRYINDEX, _installPrintRef);
         PushFunction(L, static stack =>
         {
             scenelib.Log.Info(stack.CheckString(1) ?? "");
             return 0;
         }, "print");
-        if (lua_pcall(L, 1, 0, 0) != LUA_OK) throw new ScriptError("install print: " + ToStringOrNull(L, -1));
+        if (PCall(L, 1, 0, 0) != LUA_OK) throw new ScriptError("install print: " + ToStringOrNull(L, -1));
         lua_rawgeti(L, LUA_REGISTRYINDEX, _installFinalizersRef);
         PushRawFunction(L, static stack =>
         {
             scenelib.Log.Error(ToStringOrNull(stack.State, 1) ?? "error in finalizer");
             return 0;
         }, "report");
-        if (lua_pcall(L, 1, 0, 0) != LUA_OK) throw new ScriptError("install finalizers: " + ToStringOrNull(L, -1));
+        if (PCall(L, 1, 0, 0) != LUA_OK) throw new ScriptError("install finalizers: " + ToStringOrNull(L, -1));
     }
 
     /// <summary>The script loader as scripts reach it: the compiled chunk, or nil and the places searched.</summary>
@@ -140,20 +140,25 @@ public sealed partial class LuaVm
         var entry = CallbackTable.Get((int)lua_tonumber(L, lua_upvalueindex(1)));
         if (entry == null) return FailWith(L, "host function of a closed state");
         var vm = entry.Vm;
-        if (vm.IsDisposed) return FailWith(L, ScriptErrors.StateDisposed().Message);
-        var outer = vm._current;
-        vm._current = L;
-        try
+        vm._collector.Hold();
+        int results;
+        if (vm.IsDisposed) results = FailWith(L, ScriptErrors.StateDisposed().Message);
+        else
         {
-            int results = entry.Callback(new LuaStack(L, vm));
+            var outer = vm._current;
+            vm._current = L;
+            try
+            {
+                results = entry.Callback(new LuaStack(L, vm));
+            }
+            catch (Exception e)
+            {
+                results = vm.Fail(L, e, entry.Name);
+            }
             vm._current = outer;
-            return results;
         }
-        catch (Exception e)
-        {
-            vm._current = outer;
-            return vm.Fail(L, e, entry.Name);
-        }
+        vm.ReturnToScript(L);
+        return results;
     }
 
     /// <summary>Called by the native routine: a negative result means the error value is on top and is to be raised.</summary>
@@ -163,22 +168,26 @@ public sealed partial class LuaVm
         var entry = CallbackTable.Get((int)lua_tonumber(L, lua_upvalueindex(1)));
         if (entry == null) return PushErrorValue(L, "host function of a closed state", false);
         var vm = entry.Vm;
-        if (vm.IsDisposed) return PushErrorValue(L, ScriptErrors.StateDisposed().Message, false);
-        var outer = vm._current;
-        vm._current = L;
-        try
+        vm._collector.Hold();
+        int results;
+        if (vm.IsDisposed) results = PushErrorValue(L, ScriptErrors.StateDisposed().Message, false);
+        else
         {
-            int results = entry.Callback(new LuaStack(L, vm));
+            var outer = vm._current;
+            vm._current = L;
+            try
+            {
+                results = entry.Callback(new LuaStack(L, vm));
+            }
+            catch (Exception e)
+            {
+                var error = vm.KeepError(e);
+                results = error.FromScript ? vm.PushCrossingError(L, error) : PushErrorValue(L, vm.ScriptText(error, entry.Name), error.WithTrace);
+            }
             vm._current = outer;
-            return results;
         }
-        catch (Exception e)
-        {
-            vm._current = outer;
-            var error = vm.KeepError(e);
-            if (error.FromScript) return vm.PushCrossingError(L, error);
-            return PushErrorValue(L, vm.ScriptText(error, entry.Name), error.WithTrace);
-        }
+        vm.ReturnToScript(L);
+        return results;
     }
 
     /// <summary>Pushes a script error that crosses this host frame on its way out, unchanged; returns the failure marker.</summary>
@@ -222,16 +231,21 @@ public sealed partial class LuaVm
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int DispatchRaw(IntPtr L)
     {
+        var entry = CallbackTable.Get((int)lua_tonumber(L, lua_upvalueindex(1)));
+        if (entry == null) return 0;
+        var gate = entry.Vm._collector;
+        gate.Hold();
+        int results;
         try
         {
-            var entry = CallbackTable.Get((int)lua_tonumber(L, lua_upvalueindex(1)));
-            if (entry == null) return 0;
-            return entry.Callback(new LuaStack(L, entry.Vm));
+            results = entry.Callback(new LuaStack(L, entry.Vm));
         }
         catch
         {
-            return 0;
+            results = 0;
         }
+        gate.Resume();
+        return results;
     }
 
     /// <summary>Keeps the exception as the last error and returns the failure marker with the error value for the wrapper to raise.</summary>

@@ -89,7 +89,8 @@ public sealed partial class LuaVm
 
     /// <summary>
     /// The per-frame collection step: releases deferred handles, applies releases queued by finalizers and other
-    /// threads, and frees the slots of host objects whose userdata the script side collected.
+    /// threads, runs the collection work host allocations made due (protected), and frees the slots of host objects
+    /// whose userdata the script side collected.
     /// </summary>
     public void Collect()
     {
@@ -102,6 +103,7 @@ public sealed partial class LuaVm
         }
         foreach (var handle in deferred) handle.Dispose();
         while (_releasedElsewhere.TryDequeue(out int reference)) ApplyRelease(_current, reference);
+        if (_collector.InDebt) PayCollectorDebt(_current);
         Objects.DrainCollected();
     }
 

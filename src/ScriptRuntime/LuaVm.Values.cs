@@ -208,7 +208,7 @@ public sealed partial class LuaVm
         lua_checkstack(L, 2);
         lua_rawgeti(L, LUA_REGISTRYINDEX, _longKindRef);
         lua_pushvalue(L, pos);
-        if (lua_pcall(L, 1, 1, 0) != LUA_OK)
+        if (PCall(L, 1, 1, 0) != LUA_OK)
         {
             lua_settop(L, top);
             return false;

@@ -23,6 +23,7 @@ public sealed partial class LuaVm : IDisposable
     private IntPtr _current;
     private readonly int _mainThreadId;
     private int _depth;
+    private readonly CollectorGate _collector;
     private bool _closeRequested;
     private bool _closed;
 
@@ -46,6 +47,10 @@ public sealed partial class LuaVm : IDisposable
         _main = luaL_newstate();
         if (_main == IntPtr.Zero) throw new ScriptError("cannot create a Lua state (out of memory)");
         _current = _main;
+        _collector = CollectorGate.Open(_main);
+        _collector.Hold();
+        if (!_collector.IsActive)
+            scenelib.Log.Warning("the script collector cannot be held during host calls with this build of the Lua library: a script finalizer that raises there may end the process");
         try
         {
             luaL_openlibs(_main);
@@ -178,17 +183,13 @@ public sealed partial class LuaVm : IDisposable
 
     public void RemoveSearchPath(string fullPath) { EnsureUsable(); Loader.RemoveSearchPath(fullPath); }
 
-    /// <summary>A full garbage collection of the virtual machine (finalizers run protected).</summary>
+    /// <summary>A full garbage collection of the virtual machine (finalizers run protected; an error in one is logged).</summary>
     public void LuaGC()
     {
         var L = Enter();
         try
         {
-            int top = lua_gettop(L);
-            PushTraceback(L);
-            lua_rawgeti(L, LUA_REGISTRYINDEX, _collectGarbageRef);
-            ProtectedCall(L, 0, 0, top + 1, top);
-            lua_settop(L, top);
+            CollectProtected(L, "collect", 0);
             Objects.DrainCollected();
         }
         finally { Exit(); }
@@ -288,7 +289,7 @@ public sealed partial class LuaVm : IDisposable
         PushTraceback(L);
         lua_rawgeti(L, LUA_REGISTRYINDEX, _lookupRef);
         PushString(L, name);
-        if (lua_pcall(L, 1, 1, top + 1) != LUA_OK)
+        if (PCall(L, 1, 1, top + 1) != LUA_OK)
         {
             lua_settop(L, top);
             return false;
@@ -306,7 +307,7 @@ public sealed partial class LuaVm : IDisposable
     {
         if (_callDepth >= CallDepthLimit) ThrowCallDepthError(L, restoreTop);
         _callDepth++;
-        int status = lua_pcall(L, nargs, nresults, handler);
+        int status = PCall(L, nargs, nresults, handler);
         _callDepth--;
         if (status != LUA_OK) ThrowCallError(L, status, restoreTop);
     }

@@ -168,8 +168,16 @@ local function install_finalizers(report)
   end
   local raw_gc, raw_metatype = ffi.gc, ffi.metatype
   ffi.gc = function(cdata, finalizer) return raw_gc(cdata, guarded(finalizer)) end
+  -- A type keeps reading its metatable, and compiled code assumes the table never changes (the FFI forbids changing
+  -- it): the type gets a copy of its own, so a finalizer added to the script's table later never reaches it.
+  local next = next
   ffi.metatype = function(ct, meta)
-    if type(meta) == "table" then rawset(meta, "__gc", guarded(rawget(meta, "__gc"))) end
+    if type(meta) == "table" then
+      local own = {}
+      for k, v in next, meta do own[k] = v end
+      own.__gc = guarded(own.__gc)
+      meta = own
+    end
     return raw_metatype(ct, meta)
   end
   local raw_setmetatable = debug.setmetatable

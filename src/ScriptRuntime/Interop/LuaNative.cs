@@ -70,6 +70,9 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Lib)] internal static partial void luaL_openlibs(IntPtr L);
     [LibraryImport(Lib)] internal static partial void lua_close(IntPtr L);
 
+    /// <summary>Only for the requests that neither step nor collect (stop, restart, counts): those cannot raise.</summary>
+    [LibraryImport(Lib)] internal static partial int lua_gc(IntPtr L, int what, int data);
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static int lua_gettop(IntPtr L) =>
         ((delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int>)Api.lua_gettop)(L);

@@ -41,6 +41,32 @@ public class HostileScriptTests
             "error in finalizer: Main.lua:1: w"
         },
         {
+            "a host class's collection hook replaced by a finalizer that raises",
+            """
+            scenelib.SceneObject.__gc = function() error("a") end
+            function Update() for i=1,300 do scenelib.SceneObject.DestroyImmediate(scenelib.SceneObject.New("g" .. i)) end end
+            """,
+            "Main.lua:1: a"
+        },
+        {
+            "the same, through the metatable of a host object",
+            """
+            getmetatable(scenelib.SceneObject.New("m")).__gc = function() error("h") end
+            function Update() for i=1,300 do scenelib.SceneObject.DestroyImmediate(scenelib.SceneObject.New("g" .. i)) end end
+            """,
+            "Main.lua:1: h"
+        },
+        {
+            "a finalizer written into the real metatable of a proxy",
+            """function Update() for i=1,2000 do debug.getmetatable(newproxy(true)).__gc=function() error("b") end end end""",
+            "Main.lua:1: b"
+        },
+        {
+            "a finalizer added to a metatable after it was handed to the debug library",
+            """function Update() for i=1,2000 do local mt = {} debug.setmetatable(newproxy(false), mt) mt.__gc = function() error("c") end end end""",
+            "Main.lua:1: c"
+        },
+        {
             "host and script calling each other without end through an engine event",
             """function Setup() local ev=scenelib.SceneObject.New("B"):AddComponent("Button").onClick ev:AddListener(function() ev:Invoke() end) ev:Invoke() end""",
             "script call depth limit reached: 200 calls"
@@ -58,6 +84,25 @@ public class HostileScriptTests
         Assert.True(h.Log.Lines.Any(l => l.Level == LogLevel.Error && l.Message.Contains(logged, StringComparison.Ordinal)),
             what + ": " + string.Join("\n", h.Log.Messages.Take(5)));
         Assert.Contains(h.Log.Lines, l => l.Message.Contains(logged, StringComparison.Ordinal) && l.Message.Contains("stack traceback", StringComparison.Ordinal));
+        Assert.Equal(3.0, facade.State.Evaluate("return 1 + 2"));
+    }
+
+    [Fact]
+    public void A_finalizer_added_to_a_metatypes_table_after_the_type_was_made_never_runs()
+    {
+        // The type keeps a copy of its table: compiled code assumes the table never changes, and once ended the process.
+        using var h = new HostFixture("""
+            local ffi = require("ffi")
+            local mt = {}
+            local Box = ffi.metatype("struct { int v; }", mt)
+            mt.__gc = function() error("d") end
+            function Update() for i=1,2000 do Box() end end
+            function LateUpdate() end
+            """);
+        var facade = h.StartedHost();
+        h.Frames(20);
+        facade.State!.LuaGC();
+        Assert.DoesNotContain(h.Log.Lines, l => l.Level == LogLevel.Error);
         Assert.Equal(3.0, facade.State.Evaluate("return 1 + 2"));
     }
 
