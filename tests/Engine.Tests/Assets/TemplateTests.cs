@@ -33,6 +33,18 @@ public sealed class TemplateTests : IDisposable
         public string Text = "";
     }
 
+    /// <summary>A component's settings record, as the styled text keeps its presets.</summary>
+    [Serializable]
+    public sealed class Preset
+    {
+#pragma warning disable CS0649 // set by templates through reflection
+        [TemplateField] private Mode _mode;
+#pragma warning restore CS0649
+        public int Size = 7;
+        public Label? Target;
+        public Mode Mode => _mode;
+    }
+
     public sealed class WideTransform : Transform
     {
         public Vector2 Size { get; set; }
@@ -58,6 +70,8 @@ public sealed class TemplateTests : IDisposable
         public int[] Numbers = [];
         public List<string> Words = new();
         public string Caption { get; set; } = "";
+        public Preset Preset = new();
+        public Preset Untouched = new();
         #pragma warning disable CS0649 // set by templates through reflection
         [TemplateField] private int _secret;
 #pragma warning restore CS0649
@@ -85,7 +99,8 @@ public sealed class TemplateTests : IDisposable
                   "packaged": { "resource": "language/English" },
                   "count": 3, "ratio": 0.5, "title": "Hello", "offset": [1, 2, 3],
                   "tint": "#FF000080", "tint32": [1, 2, 3, 4], "area": [0, 0, 10, 20], "spin": [0, 90, 0],
-                  "mode": "Fast", "numbers": [4, 5], "words": ["a", "b"], "caption": "cap", "_secret": 42 } }
+                  "mode": "Fast", "numbers": [4, 5], "words": ["a", "b"], "caption": "cap", "_secret": 42,
+                  "preset": { "_mode": "Fast", "target": { "object": "Body/Title", "component": "Label" } } } }
             ],
             "children": [
               { "name": "Body", "children": [
@@ -143,6 +158,9 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal(Mode.Fast, panel.Mode);
         Assert.Equal([4, 5], panel.Numbers);
         Assert.Equal(["a", "b"], panel.Words);
+        Assert.Equal((Mode.Fast, 7), (panel.Preset.Mode, panel.Preset.Size)); // members it does not name keep their defaults
+        Assert.Same(title.GetComponent<Label>(), panel.Preset.Target);
+        Assert.Equal(Mode.Off, panel.Untouched.Mode);
         Assert.DoesNotContain(_f.Log.Lines, l => l.Level != LogLevel.Info);
     }
 
@@ -169,13 +187,28 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void Instantiating_a_template_as_an_object_builds_its_tree()
+    {
+        Object template = LoadBundles(PanelTemplate).LoadAsset<SceneTemplate>("Panel")!;
+        var parent = new SceneObject("Parent");
+
+        var built = Assert.IsType<SceneObject>(Object.Instantiate(template, parent.Transform));
+
+        Assert.Equal("Panel(Clone)", built.Name);
+        Assert.Same(parent.Transform, built.Transform.Parent);
+        Assert.Equal("Hello", built.GetComponent<Panel>()!.Title);
+        Assert.Throws<NotSupportedException>(() => Object.Instantiate((SceneTemplate)template));
+    }
+
+    [Fact]
     public void Unknown_types_and_fields_and_dangling_references_are_skipped_with_a_log_line()
     {
         const string json = """
             {"format":1,"root":{"name":"P","components":[
               {"type":"NoSuchComponent"},
               {"type":"Panel","fields":{"nothing":1,"count":"three","target":{"object":"Gone"},"icon":{"asset":"missing"},
-                                        "fromOther":{"bundle":"ui/absent.bytes","asset":"x"},"title":"still set"}}],
+                                        "fromOther":{"bundle":"ui/absent.bytes","asset":"x"},"title":"still set",
+                                        "preset":{"size":1,"colour":2}}}],
               "children":[{"name":"C","components":[{"type":"Label","fields":{"text":"ok"}}]}]}}
             """;
         var root = LoadBundles(json).LoadAsset<SceneTemplate>("Panel")!.Instantiate();
@@ -184,7 +217,7 @@ public sealed class TemplateTests : IDisposable
         Assert.True(panel.Target == null && panel.Icon == null && panel.FromOther == null);
         Assert.Equal("ok", root.Transform.Find("C")!.SceneObject.GetComponent<Label>()!.Text);
         foreach (var fragment in new[] { "unknown component type \"NoSuchComponent\"", "has no field \"nothing\"", "field \"count\"",
-                                         "no object at \"Gone\"", "asset \"missing\"", "bundle \"ui/absent.bytes\" is not loaded" })
+                                         "no object at \"Gone\"", "asset \"missing\"", "Preset has no member \"colour\"", "bundle \"ui/absent.bytes\" is not loaded" })
             Assert.True(_f.Logged(fragment), fragment + ": " + string.Join(" | ", _f.Log.Lines));
     }
 

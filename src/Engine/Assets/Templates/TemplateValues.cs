@@ -11,7 +11,8 @@ namespace scenelib;
 /// and references: <c>{"object":"a/b","component":"Image"}</c> inside the template, <c>{"asset":"name","sub":"sprite"}</c>
 /// in the template's own bundle (a packaged template: the packaged resource of that path; optionally
 /// <c>"bundle":"ui/common.bytes"</c> for another loaded bundle), and
-/// <c>{"resource":"Prefabs/x"}</c> in the packaged resources. A value that does not fit throws <see cref="FormatException"/>.
+/// <c>{"resource":"Prefabs/x"}</c> in the packaged resources; a serializable class (a component's settings record) from an
+/// object of its member values. A value that does not fit throws <see cref="FormatException"/>.
 /// </summary>
 internal static class TemplateValues
 {
@@ -40,6 +41,7 @@ internal static class TemplateValues
         if (type == typeof(Color32)) return Color32Value(v);
         if (type.IsArray && type.GetArrayRank() == 1) return ArrayValue(v, type.GetElementType()!, context);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ListValue(v, type, context);
+        if (type.IsClass && type.IsDefined(typeof(SerializableAttribute), false)) return Record(v, type, context);
         throw new FormatException($"values of type {type.Name} cannot be set from a template");
     }
 
@@ -104,6 +106,23 @@ internal static class TemplateValues
         var list = (IList)Activator.CreateInstance(listType)!;
         foreach (var item in v.EnumerateArray()) list.Add(Convert(item, element, context));
         return list;
+    }
+
+    /// <summary>A new instance with its defaults, and the members the object names set as on a component.</summary>
+    private static object Record(JsonElement v, Type type, TemplateContext context)
+    {
+        if (v.ValueKind != JsonValueKind.Object) throw new FormatException($"expected an object of {type.Name} members");
+        var record = Activator.CreateInstance(type, nonPublic: true) ?? throw new FormatException($"{type.Name} cannot be created");
+        foreach (var p in v.EnumerateObject())
+        {
+            var member = TemplateMembers.Find(type, p.Name) ?? throw new FormatException($"{type.Name} has no member \"{p.Name}\"");
+            try { member.Set(record, Convert(p.Value, member.ValueType, context)); }
+            catch (Exception e) when (e is FormatException or InvalidOperationException)
+            {
+                throw new FormatException($"{type.Name}.{p.Name}: {e.Message}", e);
+            }
+        }
+        return record;
     }
 
     private static Object? Reference(JsonElement v, Type type, TemplateContext context)

@@ -12,7 +12,7 @@ internal static class UITemplateTypes
     {
         Type[] types =
         [
-            typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler), typeof(CanvasGroup), typeof(Camera),
+            typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler), typeof(GraphicRaycaster), typeof(CanvasGroup), typeof(Camera),
             typeof(Image), typeof(RawImage), typeof(Text), typeof(Button), typeof(Shadow), typeof(Outline), typeof(RectMask),
             typeof(HorizontalLayoutGroup), typeof(VerticalLayoutGroup), typeof(GridLayoutGroup), typeof(ContentSizeFitter), typeof(LayoutElement),
         ];
