@@ -87,6 +87,9 @@ public static class ShellApp
         Application.Identifier = settings.Identifier;
         Application.Version = settings.AppVersion;
         Application.TargetFrameRate = settings.TargetFrameRate;
+        ScriptRuntime.LuaVm.DefaultCallDepthLimit = settings.ScriptCallDepth;
+        DownloadHandler.MaxBufferedBytes = (long)settings.DownloadBufferMegabytes << 20;
+        Platform.WebSockets.WebSocket.DefaultHandshakeTimeout = TimeSpan.FromSeconds(settings.WebSocketHandshakeSeconds);
         if (settings.DataPath != null) Application.PersistentDataPath = settings.DataPath;
         Application.PackagedDataPath = settings.PackagedPath ?? Path.Combine(ContentPath(settings), "packaged");
     }
@@ -151,6 +154,7 @@ public static class ShellApp
         Global.testLinkUrl = settings.TestVersionUrl ?? server?.TestVersionUrl ?? Global.DefaultTestLinkUrl;
         Global.ABUrl = settings.CdnUrl ?? server?.CdnUrl ?? Global.DefaultABUrl;
         Framework.Network.WebSocket.WebScoketManager.DefaultAddress = settings.ChatUrl ?? "";
+        if (settings.GoogleWebClientId != null) Game.webClientId = settings.GoogleWebClientId;
         HotUpdateSettings.InactivityTimeout = TimeSpan.FromSeconds(settings.DownloadTimeout);
         HotUpdateSettings.Retries = settings.DownloadRetries;
         HotUpdateSettings.FileListPublicKeyPem = settings.CdnPublicKey == null ? null : ReadPublicKey(settings);

@@ -33,18 +33,6 @@ public sealed class TemplateTests : IDisposable
         public string Text = "";
     }
 
-    /// <summary>A component's settings record, as the styled text keeps its presets.</summary>
-    [Serializable]
-    public sealed class Preset
-    {
-#pragma warning disable CS0649 // set by templates through reflection
-        [TemplateField] private Mode _mode;
-#pragma warning restore CS0649
-        public int Size = 7;
-        public Label? Target;
-        public Mode Mode => _mode;
-    }
-
     public sealed class WideTransform : Transform
     {
         public Vector2 Size { get; set; }
@@ -70,8 +58,7 @@ public sealed class TemplateTests : IDisposable
         public int[] Numbers = [];
         public List<string> Words = new();
         public string Caption { get; set; } = "";
-        public Preset Preset = new();
-        public Preset Untouched = new();
+        public Settings Look = new();
         #pragma warning disable CS0649 // set by templates through reflection
         [TemplateField] private int _secret;
 #pragma warning restore CS0649
@@ -81,6 +68,19 @@ public sealed class TemplateTests : IDisposable
 
         protected override void Awake() => SeenInAwake = $"{Title}|{Label?.Text}|{Target?.Name}";
         protected override void OnEnable() => Enables++;
+    }
+
+    /// <summary>A plain settings record a component keeps; templates fill it by its field names.</summary>
+    [Serializable]
+    public sealed class Settings
+    {
+        public int Size = 1;
+        public float Ratio = 2;
+        public Color Tint;
+#pragma warning disable CS0649 // set by templates through reflection
+        [TemplateField] private bool _bold;
+#pragma warning restore CS0649
+        public bool Bold => _bold;
     }
 
     private const string PanelTemplate = """
@@ -100,7 +100,7 @@ public sealed class TemplateTests : IDisposable
                   "count": 3, "ratio": 0.5, "title": "Hello", "offset": [1, 2, 3],
                   "tint": "#FF000080", "tint32": [1, 2, 3, 4], "area": [0, 0, 10, 20], "spin": [0, 90, 0],
                   "mode": "Fast", "numbers": [4, 5], "words": ["a", "b"], "caption": "cap", "_secret": 42,
-                  "preset": { "_mode": "Fast", "target": { "object": "Body/Title", "component": "Label" } } } }
+                  "look": { "size": 7, "_bold": true, "tint": "#00FF00" } } }
             ],
             "children": [
               { "name": "Body", "children": [
@@ -158,9 +158,7 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal(Mode.Fast, panel.Mode);
         Assert.Equal([4, 5], panel.Numbers);
         Assert.Equal(["a", "b"], panel.Words);
-        Assert.Equal((Mode.Fast, 7), (panel.Preset.Mode, panel.Preset.Size)); // members it does not name keep their defaults
-        Assert.Same(title.GetComponent<Label>(), panel.Preset.Target);
-        Assert.Equal(Mode.Off, panel.Untouched.Mode);
+        Assert.Equal((7, 2f, Color.Green, true), (panel.Look.Size, panel.Look.Ratio, panel.Look.Tint, panel.Look.Bold)); // unnamed fields keep their defaults
         Assert.DoesNotContain(_f.Log.Lines, l => l.Level != LogLevel.Info);
     }
 
@@ -207,8 +205,7 @@ public sealed class TemplateTests : IDisposable
             {"format":1,"root":{"name":"P","components":[
               {"type":"NoSuchComponent"},
               {"type":"Panel","fields":{"nothing":1,"count":"three","target":{"object":"Gone"},"icon":{"asset":"missing"},
-                                        "fromOther":{"bundle":"ui/absent.bytes","asset":"x"},"title":"still set",
-                                        "preset":{"size":1,"colour":2}}}],
+                                        "fromOther":{"bundle":"ui/absent.bytes","asset":"x"},"title":"still set"}}],
               "children":[{"name":"C","components":[{"type":"Label","fields":{"text":"ok"}}]}]}}
             """;
         var root = LoadBundles(json).LoadAsset<SceneTemplate>("Panel")!.Instantiate();
@@ -217,7 +214,7 @@ public sealed class TemplateTests : IDisposable
         Assert.True(panel.Target == null && panel.Icon == null && panel.FromOther == null);
         Assert.Equal("ok", root.Transform.Find("C")!.SceneObject.GetComponent<Label>()!.Text);
         foreach (var fragment in new[] { "unknown component type \"NoSuchComponent\"", "has no field \"nothing\"", "field \"count\"",
-                                         "no object at \"Gone\"", "asset \"missing\"", "Preset has no member \"colour\"", "bundle \"ui/absent.bytes\" is not loaded" })
+                                         "no object at \"Gone\"", "asset \"missing\"", "bundle \"ui/absent.bytes\" is not loaded" })
             Assert.True(_f.Logged(fragment), fragment + ": " + string.Join(" | ", _f.Log.Lines));
     }
 

@@ -11,8 +11,9 @@ namespace scenelib;
 /// and references: <c>{"object":"a/b","component":"Image"}</c> inside the template, <c>{"asset":"name","sub":"sprite"}</c>
 /// in the template's own bundle (a packaged template: the packaged resource of that path; optionally
 /// <c>"bundle":"ui/common.bytes"</c> for another loaded bundle), and
-/// <c>{"resource":"Prefabs/x"}</c> in the packaged resources; a serializable class (a component's settings record) from an
-/// object of its member values. A value that does not fit throws <see cref="FormatException"/>.
+/// <c>{"resource":"Prefabs/x"}</c> in the packaged resources; and for a class marked serializable, an object whose
+/// members name its fields (public ones and those marked <see cref="TemplateFieldAttribute"/>), the rest keeping the
+/// class's defaults. A value that does not fit throws <see cref="FormatException"/>.
 /// </summary>
 internal static class TemplateValues
 {
@@ -41,8 +42,21 @@ internal static class TemplateValues
         if (type == typeof(Color32)) return Color32Value(v);
         if (type.IsArray && type.GetArrayRank() == 1) return ArrayValue(v, type.GetElementType()!, context);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ListValue(v, type, context);
-        if (type.IsClass && type.IsDefined(typeof(SerializableAttribute), false)) return Record(v, type, context);
+        if (v.ValueKind == JsonValueKind.Object && type.IsClass && type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(Type.EmptyTypes) != null)
+            return Record(v, type, context);
         throw new FormatException($"values of type {type.Name} cannot be set from a template");
+    }
+
+    private static object Record(JsonElement v, Type type, TemplateContext context)
+    {
+        var record = Activator.CreateInstance(type) ?? throw new FormatException($"{type.Name} cannot be made");
+        foreach (var property in v.EnumerateObject())
+        {
+            var member = TemplateMembers.Find(type, property.Name) ?? throw new FormatException($"{type.Name} has no field \"{property.Name}\"");
+            try { member.Set(record, Convert(property.Value, member.ValueType, context)); }
+            catch (FormatException e) { throw new FormatException($"{property.Name}: {e.Message}", e); }
+        }
+        return record;
     }
 
     private static object Enum(JsonElement v, Type type)
@@ -106,23 +120,6 @@ internal static class TemplateValues
         var list = (IList)Activator.CreateInstance(listType)!;
         foreach (var item in v.EnumerateArray()) list.Add(Convert(item, element, context));
         return list;
-    }
-
-    /// <summary>A new instance with its defaults, and the members the object names set as on a component.</summary>
-    private static object Record(JsonElement v, Type type, TemplateContext context)
-    {
-        if (v.ValueKind != JsonValueKind.Object) throw new FormatException($"expected an object of {type.Name} members");
-        var record = Activator.CreateInstance(type, nonPublic: true) ?? throw new FormatException($"{type.Name} cannot be created");
-        foreach (var p in v.EnumerateObject())
-        {
-            var member = TemplateMembers.Find(type, p.Name) ?? throw new FormatException($"{type.Name} has no member \"{p.Name}\"");
-            try { member.Set(record, Convert(p.Value, member.ValueType, context)); }
-            catch (Exception e) when (e is FormatException or InvalidOperationException)
-            {
-                throw new FormatException($"{type.Name}.{p.Name}: {e.Message}", e);
-            }
-        }
-        return record;
     }
 
     private static Object? Reference(JsonElement v, Type type, TemplateContext context)

@@ -12,8 +12,8 @@ internal static class UITemplateTypes
     {
         Type[] types =
         [
-            typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler), typeof(GraphicRaycaster), typeof(CanvasGroup), typeof(Camera),
-            typeof(Image), typeof(RawImage), typeof(Text), typeof(Button), typeof(Shadow), typeof(Outline), typeof(RectMask),
+            typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler), typeof(CanvasGroup), typeof(Camera),
+            typeof(Image), typeof(RawImage), typeof(Text), typeof(Button), typeof(GraphicRaycaster), typeof(Shadow), typeof(Outline), typeof(RectMask),
             typeof(HorizontalLayoutGroup), typeof(VerticalLayoutGroup), typeof(GridLayoutGroup), typeof(ContentSizeFitter), typeof(LayoutElement),
         ];
         foreach (var type in types) TemplateComponentTypes.Register(type);
