@@ -59,14 +59,15 @@ public sealed class LobbySessionTests : IDisposable
 
     // The lobby's colours, from its template.
     private const string Background = "#1B2233", TopBar = "#27324D", LanguageButton = "#2E7D32", ShopButton = "#F9A825",
-        Banner = "#1565C0", GameCard = "#00897B", PopupPanel = "#ECEFF1", CloseButton = "#455A64";
+        Banner = "#1565C0", GameCard = "#00897B", SoonCard = "#38474F", PopupPanel = "#ECEFF1", CloseButton = "#455A64";
 
     // The desktop store's dialog button and sub-game 1's screen, as they draw.
     private const string StoreButton = "#4C4C57", GameScreen = "#008A7A", BackButton = "#1A2433";
 
     // Regions of the lobby's texts (left, top, right, bottom).
     private static readonly (int, int, int, int) LanguageLabel = (455, 18, 545, 54), CoinsLabel = (16, 18, 176, 54),
-        WelcomeText = (120, 270, 460, 330), SubtitleText = (100, 350, 480, 385), NoticeTitle = (300, 150, 660, 195);
+        WelcomeText = (120, 270, 460, 330), SubtitleText = (100, 350, 480, 385), NoticeTitle = (300, 150, 660, 195),
+        FirstCardText = (620, 165, 900, 225);
 
     private const string Session = """
         # The lobby as its first player meets it, in the order the log confirms each step.
@@ -94,10 +95,17 @@ public sealed class LobbySessionTests : IDisposable
         wait lobby bought
         frames 10
         screenshot 6-bought.png
-        click 760 196
+        # Scroll the list down past sub-game 1, then back up, and start it.
+        drag 760 480 760 200
+        frames 60
+        screenshot 7-scrolled.png
+        drag 760 200 760 500
+        frames 60
+        screenshot 8-top.png
+        click 760 192
         wait Game1 Install
         frames 20
-        screenshot 7-game1.png
+        screenshot 9-game1.png
         """;
 
     private const string Providers = """
@@ -106,7 +114,7 @@ public sealed class LobbySessionTests : IDisposable
         """;
 
     [WindowFact]
-    public void A_scripted_session_switches_language_pops_up_buys_and_starts_sub_game_1()
+    public void A_scripted_session_switches_language_pops_up_buys_scrolls_and_starts_sub_game_1()
     {
         var data = Directory.CreateDirectory(Path.Combine(_folder, "data")).FullName;
         File.WriteAllText(Path.Combine(data, "desktop-providers.json"), Providers);
@@ -164,7 +172,15 @@ public sealed class LobbySessionTests : IDisposable
         Assert.True(bought.Differences(english, SubtitleText) > 100, "the thanks replace the subtitle");
         bought.Colour(950, 530, Background, "the store's dialog is gone");
 
-        var game = Load("7-game1.png");
+        var scrolled = Load("7-scrolled.png");
+        scrolled.Colour(605, 160, SoonCard, "a later game where sub-game 1 was");
+        Assert.True(scrolled.Differences(bought, FirstCardText) > 100, "the top card shows another game");
+        Assert.True(scrolled.Ink(FirstCardText, SoonCard) > 100, "with its name");
+        var top = Load("8-top.png");
+        top.Colour(605, 160, GameCard, "sub-game 1 back at the top");
+        Assert.True(top.Differences(bought, FirstCardText) < 20, "as it was before the scroll");
+
+        var game = Load("9-game1.png");
         game.Colour(5, 5, GameScreen, "sub-game 1's screen", tolerance: 3);
         game.Colour(385, 340, BackButton, "its back button", tolerance: 3);
         Assert.True(game.Ink((330, 170, 630, 250), GameScreen) > 300, "its title");

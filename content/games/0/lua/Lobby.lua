@@ -1,6 +1,6 @@
 -- The lobby: the demo's first screen. Its layout comes from the "ui/lobby" bundle; this file wires the buttons to the
 -- shell's services: the language switch, the shop, the sign-in providers, the notice popup, music and click sounds,
--- and the list of sub-games, which start through the update path.
+-- and the scrolling list of sub-games, which start through the update path.
 Lobby = Lobby or {}
 
 local GameCore = Framework.GameCore
@@ -8,9 +8,9 @@ local Cookie = GameCore.Utils.GameCookie
 local PreloadManager = GameCore.HotfixLoad.PreloadManager
 
 local UI_BUNDLE, AUDIO_BUNDLE = "ui/lobby", "audio/lobby"
+local GAME_COUNT = 8 -- the list's entries; only sub-game 1 is published so far
 local COIN_PACK = "hexwillow.coin01"
 local COINS_PER_PACK = 100
-local GOOGLE_CLIENT_ID = "demo-lobby.apps.example"
 
 local store       -- game 0's asset store
 local root        -- the lobby's scene object
@@ -81,7 +81,6 @@ local function signInFailed(status, message) print("lobby sign-in failed: " .. t
 
 local function prepareSignIn()
   local google = GameCore.GooglePlayManager.Instance
-  google:InitFunc(GOOGLE_CLIENT_ID)
   -- The result holds the auth code, the display name, the family name, the ID token and the user ID (host arrays
   -- count from 0).
   google:SetLuaFunc(function(user) signedIn(user[1]) end, signInFailed)
@@ -112,6 +111,34 @@ local function startGame(id)
   end)
 end
 
+-- The list of sub-games: a recycling scroll view, so its card objects are reused as they scroll by --------------------
+
+local PLAYABLE, SOON = Color.New(0, 0.54, 0.48, 1), Color.New(0.22, 0.28, 0.31, 1)
+local cardGame = {} -- card object -> the game it shows now
+
+local function onCard(card)
+  local game = cardGame[card]
+  if game == 1 then startGame(1) else print("lobby game " .. game .. " is not out yet") end
+end
+
+local function fillCard(card, index)
+  local game = index + 1
+  if not cardGame[card] then clicks:AddClick(card, onCard) end
+  cardGame[card] = game
+  card:GetComponent("Image").color = game == 1 and PLAYABLE or SOON
+  local name = card.transform:Find("Name"):GetComponent("LanguageSingle")
+  if game == 1 then name:SetKey("lobby.game1") else name:SetKey("lobby.game_n"); name:SetValue({ game }) end
+  card.transform:Find("State"):GetComponent("LanguageSingle"):SetKey(game == 1 and "lobby.play" or "lobby.game_soon")
+end
+
+local function buildList()
+  local list = find("Games/View").sceneObject:AddComponent("ScrollView")
+  list.viewport = find("Games/View/Viewport")
+  list.content = find("Games/View/Viewport/Content")
+  list.prefab = find("Games/View/Viewport/Content/Card")
+  list:Initialized(GAME_COUNT, Vector2.New(0, 12), fillCard)
+end
+
 -- Sound ---------------------------------------------------------------------------------------------------------
 
 function Lobby.playClick()
@@ -139,7 +166,6 @@ local function bindButtons()
   clicks:AddClick(find("TopBar/Facebook"), function() GameCore.FaceBookManager.Instance:LoginWithFaceBook() end)
   clicks:AddClick(find("TopBar/Shop"), openShop)
   clicks:AddClick(find("Banner/Notice"), openNotice)
-  clicks:AddClick(find("Games/Game1"), function() startGame(1) end)
 end
 
 -- Shows the lobby again when a sub-game hands back.
@@ -156,6 +182,7 @@ function Lobby.Open(onShown)
     popupTemplate = templates[1]
     showCoins()
     bindButtons()
+    buildList()
     prepareShop()
     prepareSignIn()
     startMusic()
