@@ -210,10 +210,10 @@ function Lobby.Open(onShown)
     bindButtons()
     buildList()
     buildBanner()
-    prepareShop()
-    prepareSignIn()
-    startMusic()
     print("lobby shown")
     if onShown then onShown() end
+    startMusic()
+    prepareShop()
+    prepareSignIn()
   end)
 end
