@@ -120,6 +120,11 @@ public sealed class LobbySessionTests : IDisposable
         wait Game1 Install
         frames 20
         screenshot game1.png
+        # Its back button hands back to the lobby.
+        click 480 360
+        wait lobby back from a sub-game
+        frames 10
+        screenshot back.png
         """;
 
     private const string Providers = """
@@ -151,6 +156,7 @@ public sealed class LobbySessionTests : IDisposable
         Assert.Contains("Session finished", app.Output);
         Assert.Contains("lobby bought hexwillow.coin01, coins 100", app.Output);
         Assert.Contains("Game1 Install {\"from\":\"lobby\",\"coins\":100}", app.Output);
+        Assert.DoesNotContain("ScriptError", app.Output); // music, effects and every callback ran without a script error
         Shot Load(string name) => new(Path.Combine(ScreenshotFolder, name));
 
         var lobby = Load("lobby.png");
@@ -214,5 +220,9 @@ public sealed class LobbySessionTests : IDisposable
         game.Colour(5, 5, GameScreen, "sub-game 1's screen", tolerance: 3);
         game.Colour(385, 340, BackButton, "its back button", tolerance: 3);
         Assert.True(game.Ink((330, 170, 630, 250), GameScreen) > 300, "its title");
+
+        var back = Load("back.png");
+        back.Colour(605, 160, GameCard, "the lobby again");
+        back.Colour(950, 530, Background, "with nothing over it");
     }
 }

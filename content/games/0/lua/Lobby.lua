@@ -196,7 +196,9 @@ end
 
 -- Shows the lobby again when a sub-game hands back.
 function Lobby.Show()
-  if root then root:SetActive(true) end
+  if not root then return end
+  root:SetActive(true)
+  print("lobby back from a sub-game")
 end
 
 -- Builds the lobby once its templates have loaded; onShown runs when it stands.
