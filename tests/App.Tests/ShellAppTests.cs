@@ -60,6 +60,29 @@ public sealed class ShellAppTests : IDisposable
         Assert.True(app.ExitCode == ShellApp.Success, app.Output);
     }
 
+    [Fact]
+    public void A_headless_session_clicks_through_the_hosts_scripted_input()
+    {
+        var session = TextFile("headless.session", "wait lobby shown\nclick 500 36\nwait lobby language English\n");
+        var (code, output) = RunProcess("--headless", "--width", "960", "--height", "540", "--session", session);
+
+        Assert.True(code == 0, output);
+        Assert.Contains("Session finished", output);
+        Assert.Contains("shellgame ran", output);
+    }
+
+    [Fact]
+    public void A_session_wait_that_sees_nothing_fails_the_run_with_its_line()
+    {
+        var session = TextFile("stuck.session", "wait demo Setup\ntimeout 2\n# the lobby never says this\nwait lobby closed for good\n");
+        using var app = StartProcess(false, "--headless", "--session", session);
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(90)), app.Output);
+
+        Assert.Equal(ShellApp.Failure, app.ExitCode);
+        Assert.Contains("Session line 4: no log line with \"lobby closed for good\" within 2 s", app.Output);
+        Assert.Contains("Session failed", app.Output);
+    }
+
     [WindowFact]
     public void The_window_shows_the_scene_in_its_screenshot()
     {
@@ -118,6 +141,10 @@ public sealed class ShellAppTests : IDisposable
         ["data path in /proc"] = (_ => ["--data-path", "/proc/shellgame-test"], ShellApp.Failure, "--data-path: cannot write to \"/proc/shellgame-test\""),
         ["public key that is no key"] = (t => ["--cdn-public-key", t.EmptyFile("not-a-key.pem")], ShellApp.UsageError, "--cdn-public-key: \""),
         ["public key file missing"] = (_ => ["--cdn-public-key", "/nonexistent.pem"], ShellApp.UsageError, "--cdn-public-key: \"/nonexistent.pem\" holds no P-256 public key"),
+        ["session step unknown"] = (t => ["--session", t.TextFile("bad.session", "wait demo Setup\njump 3 4")], ShellApp.UsageError, "bad.session\" line 2: \"jump\" is no step"),
+        ["session time-out of no seconds"] = (t => ["--session", t.TextFile("zero.session", "timeout 0")], ShellApp.UsageError, "\"timeout 0\" does not fit \"timeout SECONDS (from 1)\""),
+        ["session click without its point"] = (t => ["--session", t.TextFile("short.session", "click 10")], ShellApp.UsageError, "\"click 10\" does not fit \"click X Y\""),
+        ["session file missing"] = (_ => ["--session", "/nonexistent.session"], ShellApp.UsageError, "--session: cannot read \"/nonexistent.session\""),
         ["corrupt script bundle"] = (t => ["--content-path", t.ContentWithCorruptScripts(), "--frames", "0", "--version-reply", "test-endpoint"], ShellApp.Failure, "Start failed: the scripts did not start: "),
     };
 
@@ -183,10 +210,12 @@ public sealed class ShellAppTests : IDisposable
         return ((IPEndPoint)_busy.LocalEndpoint).Port.ToString(CultureInfo.InvariantCulture);
     }
 
-    private string EmptyFile(string name)
+    private string EmptyFile(string name) => TextFile(name, "");
+
+    private string TextFile(string name, string text)
     {
         var path = Path.Combine(_folder, name);
-        File.WriteAllText(path, "");
+        File.WriteAllText(path, text);
         return path;
     }
 
@@ -222,11 +251,13 @@ public sealed class ShellAppTests : IDisposable
             var i = ((height - 1 - yUp) * width + x) * 4;
             return new Color32(image.Data[i], image.Data[i + 1], image.Data[i + 2], image.Data[i + 3]);
         }
-        Assert.Equal((Color32)ShellScene.Background, At(2, 2));
-        // The demo's Setup builds a blue panel in the middle of the screen through the script binding.
-        var panel = At(width / 2 - 150, height / 2 - 50);
-        Assert.True(Math.Abs(panel.R - 41) <= 2 && Math.Abs(panel.G - 107) <= 2 && Math.Abs(panel.B - 191) <= 2, $"panel pixel {panel}");
+        // The demo's Setup builds its lobby through the script binding: its backdrop, and its top bar along the top edge.
+        AssertNear(new Color32(0x1B, 0x22, 0x33, 255), At(2, 2), "lobby backdrop");
+        AssertNear(new Color32(0x27, 0x32, 0x4D, 255), At(width / 2, height - 3), "lobby top bar");
     }
+
+    private static void AssertNear(Color32 expected, Color32 actual, string what) =>
+        Assert.True(Math.Abs(actual.R - expected.R) <= 2 && Math.Abs(actual.G - expected.G) <= 2 && Math.Abs(actual.B - expected.B) <= 2, $"{what} pixel {actual}");
 
     private (int Code, string Output, string Error) RunInProcess(params string[] args)
     {

@@ -326,4 +326,66 @@ public sealed class ScrollViewTests
         Assert.Equal(new ScrollView.AttachSnap(0.5f, 0.3f), s.View.Snap);
         Assert.Equal(s.View.MaxInit, s.View.Items.Count);
     }
+
+    [Fact]
+    public void A_horizontal_list_lays_its_lines_down_the_height_and_scrolls_left_under_the_finger()
+    {
+        using var s = new ListScene(itemSize: new(50, 90), motion: ScrollView.MotionType.Horizontal, viewSize: new(200, 200));
+        s.Initialize(100, spaceX: 10, spaceY: 10);
+        Assert.Equal(2u, s.View.FixedCount); // (200 + 10) / (90 + 10)
+        Assert.Equal(5, s.View.Margin.Top); // (200 - 180 - 10) / 2
+        Assert.Equal(10, s.View.MaxInit); // 2 cells x (ceil(200 / 60) + 1) lines
+        Assert.Equal(50 * 50 + 10 * 49, s.Content.Rect.Width);
+        var first = s.View.Items.First(i => i.actualIndex == 1).transform.AnchoredPosition;
+        Assert.Equal(new Vector2(25, -45 - 100 - 5), first); // line 0, second cell
+        var p = new Vector2(280, 200);
+        s.T.Host.Input.TouchDown(0, p); s.T.Frame();
+        for (int i = 0; i < 6; i++) { p.X -= 30; s.T.Host.Input.TouchMove(0, p); s.T.Frame(); }
+        s.T.Host.Input.TouchUp(0); s.T.Frame(120);
+        Assert.True(s.Content.AnchoredPosition.X < -60, $"content at {s.Content.AnchoredPosition.X}");
+        Assert.Equal(0, s.Content.AnchoredPosition.Y);
+        Assert.True(s.View.CurrentLine >= 1);
+        int line = s.View.CurrentLine;
+        Assert.Contains(2 * line, s.Shown());
+        Assert.DoesNotContain(0, s.Shown());
+    }
+
+    [Fact]
+    public void A_top_margin_larger_than_a_line_still_shows_the_first_lines_at_rest()
+    {
+        using var s = new ListScene();
+        s.View.Margin = new RectOffset(0, 0, 100, 0);
+        s.Initialize(50);
+        Assert.Equal(0, s.View.CurrentLine);
+        Assert.Equal(0, s.Shown()[0]);
+        Assert.Equal(-100 - 15, s.View.Items.First(i => i.actualIndex == 0).transform.AnchoredPosition.Y);
+    }
+
+    [Fact]
+    public void A_view_without_a_template_declines_to_build()
+    {
+        using var s = new ListScene();
+        s.View.Prefab = null;
+        s.Initialize(10);
+        s.View.ResetList();
+        s.T.Frame(3);
+        Assert.False(s.View.HasInit);
+        Assert.Null(s.View.CreateItem());
+    }
+
+    [Fact]
+    public void The_scale_curve_shrinks_items_by_their_distance_from_the_viewport_origin()
+    {
+        using var s = new ListScene();
+        s.View.ScaleCurve = true;
+        s.Initialize(50);
+        s.Content.AnchoredPosition = new Vector2(0, 1);
+        s.T.Frame();
+        // The viewport's origin is its centre: item 5 (centre 165 below the top, 15 from the middle) is nearly full size,
+        // item 0 (135 above the middle) is scaled by the curve at 135 / 300.
+        var scales = s.View.Items.ToDictionary(i => i.actualIndex, i => i.transform.LocalScale.X);
+        float Curve(float t) => 1 - 0.5f * (3 * t * t - 2 * t * t * t);
+        Assert.Equal(Curve(14f / 300), scales[5], 3);
+        Assert.Equal(Curve(136f / 300), scales[0], 3);
+    }
 }
