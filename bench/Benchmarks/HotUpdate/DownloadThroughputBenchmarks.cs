@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Framework.GameCore.HotfixLoad;
 using scenelib;
+using Shell.Tests.HotUpdate;
 
 namespace Benchmarks.HotUpdate;
 
@@ -31,7 +32,7 @@ public class DownloadThroughputBenchmarks
         var bytes = new byte[FileBytes];
         new Random(100).NextBytes(bytes);
         File.WriteAllBytes(Path.Combine(_folder, "cdn", "big.bytes"), bytes);
-        _origin = new NginxOrigin(Path.Combine(_folder, "cdn"));
+        _origin = NginxOrigin.Start(Path.Combine(_folder, "cdn"));
         _loop = new EngineLoop(World.Reset(), new FakeClock(1.0 / 60));
         _manager = new SceneObject("Downloader").AddComponent<ThreadLoadManager>();
         _loop.RunFrame();
@@ -48,7 +49,7 @@ public class DownloadThroughputBenchmarks
     [Benchmark(Baseline = true)]
     public void Curl()
     {
-        using var curl = Process.Start(new ProcessStartInfo("curl", ["-s", "-f", "-o", Path.Combine(_folder, "curl.bytes"), _origin.Url + "big.bytes"]))!;
+        using var curl = Process.Start(new ProcessStartInfo("curl", ["-s", "-f", "-o", Path.Combine(_folder, "curl.bytes"), _origin.CdnUrl + "big.bytes"]))!;
         curl.WaitForExit();
         if (curl.ExitCode != 0) throw new InvalidOperationException("curl failed with " + curl.ExitCode);
     }
@@ -56,7 +57,7 @@ public class DownloadThroughputBenchmarks
     [Benchmark]
     public void CurlWithMd5sum()
     {
-        var command = $"curl -s -f {_origin.Url}big.bytes | tee {Path.Combine(_folder, "curl.bytes")} | md5sum > /dev/null";
+        var command = $"curl -s -f {_origin.CdnUrl}big.bytes | tee {Path.Combine(_folder, "curl.bytes")} | md5sum > /dev/null";
         using var shell = Process.Start(new ProcessStartInfo("bash", ["-o", "pipefail", "-c", command]))!;
         shell.WaitForExit();
         if (shell.ExitCode != 0) throw new InvalidOperationException("curl | md5sum failed with " + shell.ExitCode);
@@ -66,7 +67,7 @@ public class DownloadThroughputBenchmarks
     public void ThreadLoadManager()
     {
         _done.Reset();
-        _manager.AddTask(new ThreadLoadTask(TaskType.Download, _origin.Url + "big.bytes?v=1", Path.Combine(_folder, "manager.bytes")), notice =>
+        _manager.AddTask(new ThreadLoadTask(TaskType.Download, _origin.CdnUrl + "big.bytes?v=1", Path.Combine(_folder, "manager.bytes")), notice =>
         {
             if (notice.evName == ThreadNotiData.Progress) return;
             _end = notice;
