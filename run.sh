@@ -1,12 +1,13 @@
 #!/usr/bin/env bash
-# Sets up this machine, builds the app with the demo content and starts it in a window on its embedded local server.
-# Extra arguments go to the app (try --help). When nothing the app's build reads has changed since the last build
-# here, the build is skipped and the window opens at once.
+# Sets up this machine, publishes the app with the demo content into build/app (compiled ahead of time with its
+# runtime, so it starts without waiting for the JIT) and starts it in a window on its embedded local server.
+# Extra arguments go to the app (try --help). When nothing the app's build reads has changed since the last publish
+# here, the publish is skipped and the window opens at once.
 set -euo pipefail
 cd "$(dirname "$0")"
 scripts/install-deps.sh
-app=src/App/bin/Release/net10.0/shellgame.dll
-stamp=src/App/obj/run.stamp
+app=build/app/shellgame
+stamp=build/app.stamp
 # What the app's build reads: the sources of the app and the projects it references, the bundler, the demo content.
 inputs=(src tools/Bundler content Directory.Build.props Directory.Packages.props)
 changed() {
@@ -16,7 +17,7 @@ changed() {
 if changed; then
   # Stamped before the build, so a file edited while it runs is seen as changed next time.
   mkdir -p "$(dirname "$stamp")" && touch "$stamp.next"
-  dotnet build src/App/App.csproj -c Release --no-restore -nologo -v quiet '-clp:ErrorsOnly;WarningsOnly'
+  dotnet publish src/App/App.csproj -c Release -o build/app -nologo -v quiet '-clp:ErrorsOnly;WarningsOnly'
   mv "$stamp.next" "$stamp"
 fi
-exec dotnet "$app" "$@"
+exec "$app" "$@"

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Starts the built app N times (default 10) on one prepared data root and reports, for each run and as minimum and
 # median: the binding's registration time as the app logs it, and the time from process start to the first log
-# line matching each pattern (default: the script host's Setup, and the window's first frame when run with a window).
+# line naming the script host's Setup, and, with --window, to the window's first drawn frame.
 # Usage: scripts/startup-timing.sh [--runs N] [--window] [--app PATH] [-- extra app arguments]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -17,25 +17,41 @@ while [ $# -gt 0 ]; do
 done
 [ -e "$app" ] || { echo "no built app at $app (build it first, or pass --app)" >&2; exit 2; }
 case "$app" in *.dll) launch=(dotnet "$app") ;; *) launch=("$app") ;; esac
-mode=(--headless --frames 1)
-[ "$window" = 1 ] && mode=(--frames 2)
-data=$(mktemp -d); trap 'rm -rf "$data"' EXIT
-"${launch[@]}" "${mode[@]}" --data-path "$data" "${extra[@]}" >/dev/null 2>&1 # first run: extraction, not measured
+mode=(--headless --clock real)
+[ "$window" = 1 ] && mode=()
+data=$(mktemp -d); log=$(mktemp); trap 'rm -rf "$data" "$log"' EXIT
+
+# Runs the app until its log has a line matching each wanted pattern (or 30 s pass), then stops it.
+run_until() {
+  "${launch[@]}" "${mode[@]}" --data-path "$data" "${extra[@]}" >"$log" 2>&1 &
+  local pid=$! deadline=$((SECONDS + 30))
+  while kill -0 "$pid" 2>/dev/null && [ $SECONDS -lt $deadline ]; do
+    local all=1
+    for p in "$@"; do grep -q "$p" "$log" || all=0; done
+    [ $all = 1 ] && break
+    sleep 0.02
+  done
+  kill "$pid" 2>/dev/null; wait "$pid" 2>/dev/null || true
+}
+
+wanted=('Setup')
+[ "$window" = 1 ] && wanted+=('first frame drawn')
+run_until "${wanted[@]}" # first run: extraction and update, not measured
 
 ms() { date -d "$1" +%s%3N; }
+since() { local line; line=$(grep -m1 "$1" "$log" | cut -c1-23); [ -n "$line" ] && echo $(( $(ms "$line") - start )); }
 bind=(); setup=(); frame=()
 for i in $(seq 1 "$runs"); do
   start=$(date +%s%3N)
-  log=$("${launch[@]}" "${mode[@]}" --data-path "$data" "${extra[@]}" 2>&1)
-  b=$(grep -m1 -o 'Register lua type cost time: [0-9.]*' <<<"$log" | awk '{printf "%.1f", $NF * 1000}')
-  s=$(grep -m1 'Setup' <<<"$log" | cut -c1-23)
-  f=$(grep -m1 'first frame drawn' <<<"$log" | cut -c1-23 || true)
-  bind+=("$b"); setup+=($(( $(ms "$s") - start )))
-  [ -n "$f" ] && frame+=($(( $(ms "$f") - start )))
-  printf 'run %2d: bind %6s ms, to Setup %5s ms%s\n' "$i" "$b" "${setup[-1]}" "${f:+, to first frame $(( $(ms "$f") - start )) ms}"
+  run_until "${wanted[@]}"
+  b=$(grep -m1 -o 'Register lua type cost time: [0-9.]*' "$log" | awk '{printf "%.1f", $NF * 1000}')
+  s=$(since 'Setup' || echo "none")
+  f=$(since 'first frame drawn' || echo "")
+  bind+=("$b"); [ "$s" != none ] && setup+=("$s"); [ -n "$f" ] && frame+=("$f")
+  printf 'run %2d: bind %6s ms, to Setup %5s ms%s\n' "$i" "$b" "$s" "${f:+, to first frame $f ms}"
 done
 stats() { sort -n | awk '{v[NR]=$1} END {printf "min %s, median %s", v[1], (NR % 2 ? v[(NR+1)/2] : (v[NR/2]+v[NR/2+1])/2)}'; }
 echo "bind (ms):           $(printf '%s\n' "${bind[@]}" | stats)"
-echo "start to Setup (ms): $(printf '%s\n' "${setup[@]}" | stats)"
+[ ${#setup[@]} -gt 0 ] && echo "start to Setup (ms): $(printf '%s\n' "${setup[@]}" | stats)"
 [ ${#frame[@]} -gt 0 ] && echo "start to first frame (ms): $(printf '%s\n' "${frame[@]}" | stats)"
 exit 0

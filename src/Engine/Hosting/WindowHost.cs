@@ -105,7 +105,11 @@ public sealed class WindowHost : IFrameHost, IDisposable
     {
         ApplyFrameRate();
         Loop.RunFrame();
-        FramesRun++;
+        if (++FramesRun == 1)
+        {
+            var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            Log.Info($"first frame drawn, {sinceStart.TotalMilliseconds:0} ms after the process started");
+        }
     }
 
     private void ApplyFrameRate()

@@ -25,6 +25,8 @@ public static class PackagedFonts
     ];
 
     private static readonly Dictionary<string, Font?> Loaded = new(StringComparer.Ordinal);
+    // Several shell fonts map to one installed face (the two bold names do): its 20 MB are read and cut out once.
+    private static readonly Dictionary<(string File, int Face), byte[]> Faces = new();
     private static FontFace[]? _fallbacks;
 
     /// <summary>The font for a packaged font path, or null when the path is not a font the shell ships or its file is missing.</summary>
@@ -63,7 +65,8 @@ public static class PackagedFonts
     {
         try
         {
-            var face = FontFile.StandaloneFace(File.ReadAllBytes(source.File), source.Face);
+            if (!Faces.TryGetValue(source, out var face))
+                Faces[source] = face = FontFile.StandaloneFace(File.ReadAllBytes(source.File), source.Face);
             return new Font(name, face);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Framework.GameCore.StyledText;
 using Framework.GameCore.TextEffects;
 using scenelib;
 
@@ -17,7 +18,7 @@ internal static class PresentationTypes
     {
         Type[] types =
         [
-            typeof(TextEffect), typeof(OutlineEx), typeof(ModifiedShadow), typeof(CircleOutline), typeof(BoxOutline), typeof(Outline8),
+            typeof(TextPlus), typeof(TextEffect), typeof(OutlineEx), typeof(ModifiedShadow), typeof(CircleOutline), typeof(BoxOutline), typeof(Outline8),
             typeof(HollowOutMask),
         ];
         foreach (var type in types) TemplateComponentTypes.Register(type);

@@ -133,7 +133,7 @@ public sealed class GameResourcesTests : IDisposable
         sub.UnloadAssetBundle("Hero");
         Assert.Equal("", StoreFixture.Holdings(sub));
         Assert.Equal("hero=1", StoreFixture.Holdings(base0));
-        Assert.True(((AssetBundleInfo)base0.LoadedBundles["ui/hero.bytes"]).assetBundle.IsAlive);
+        Assert.True(base0.LoadedBundles["ui/hero.bytes"].assetBundle.IsAlive);
     }
 
     [Fact]

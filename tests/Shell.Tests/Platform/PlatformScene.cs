@@ -2,6 +2,7 @@ using Framework.GameCore;
 using Framework.GameCore.Utils;
 using scenelib;
 using Platform;
+using Platform.Dialogs;
 using Platform.Store;
 using Shell.Tests.Binding;
 using Shell.Tests.Core;
@@ -14,7 +15,8 @@ namespace Shell.Tests.Platform;
 /// </summary>
 internal sealed class PlatformScene : IDisposable
 {
-    public PlatformScene(DesktopProviderFile? providers = null, string? ledgerPath = null, int width = 400, int height = 300)
+    public PlatformScene(DesktopProviderFile? providers = null, string? ledgerPath = null, int width = 400, int height = 300,
+        bool inWindowDialogs = false)
     {
         PlatformServices.Reset();
         // The services are singletons of the process; each test starts with none.
@@ -27,11 +29,11 @@ internal sealed class PlatformScene : IDisposable
         Fresh<ShareManager>();
         Fresh<GameUtil>();
         PlatformServices.ProviderFile = providers ?? new DesktopProviderFile();
-        PlatformServices.Prompt = Prompt;
+        PlatformServices.Prompt = inWindowDialogs ? new ChoiceDialog() : Prompt;
         _ownsLedger = ledgerPath == null;
         LedgerPath = ledgerPath ?? Path.Combine(Path.GetTempPath(), "shell-ledger-" + Guid.NewGuid().ToString("N") + ".json");
         Ledger = new PurchaseLedger(LedgerPath);
-        PlatformServices.Store = new DesktopStore(PlatformServices.ProviderFile.Store, Prompt, Ledger);
+        PlatformServices.Store = new DesktopStore(PlatformServices.ProviderFile.Store, PlatformServices.Prompt, Ledger);
         State = new BoundState(width, height);
         Gui = new GuiPass(State.Host.Device);
         Gui.Install(State.Host.Loop);
@@ -46,6 +48,7 @@ internal sealed class PlatformScene : IDisposable
     public GuiPass Gui { get; }
     public string LedgerPath { get; }
     public PurchaseLedger Ledger { get; }
+    /// <summary>The prompt the services ask, unless they ask in the window.</summary>
     public ScriptedPrompt Prompt { get; } = new();
     public LogCapture Log { get; } = new();
 

@@ -126,6 +126,17 @@ public sealed class OutlineEffectTests
     }
 
     [Fact]
+    public void Counts_that_would_make_an_outrageous_mesh_are_refused_and_the_mesh_stays_as_it_was()
+    {
+        var effect = Effect<CircleOutline>(e => e.circleCount = 100_000);
+        var builder = new MeshBuilder();
+        builder.AddTriangleStream(Quad());
+        var error = Assert.Throws<InvalidOperationException>(() => effect.ModifyMesh(builder));
+        Assert.Contains("CircleOutline on \"Image\" would make", error.Message);
+        Assert.Equal(6, builder.VertexCount);
+    }
+
+    [Fact]
     public void The_mesh_step_turns_the_graphic_into_a_stream_with_the_copies_under_it()
     {
         var image = _scene.Add<Image>("Image", Vector2.Zero, new Vector2(10, 10));

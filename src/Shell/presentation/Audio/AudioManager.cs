@@ -97,12 +97,7 @@ public class AudioManager : SceneSingleton<AudioManager>
     /// <summary>Plays music unless music is off or already playing (stop it first to change it); the clip is remembered either way.</summary>
     public static void PlayBgm(AudioClip clip, bool loop, float volume)
     {
-        ArgumentNullException.ThrowIfNull(clip);
-        var m = Manager;
-        m._bgmClip = clip;
-        m._bgmVolume = volume;
-        if (_disableBgm || m._bgmIsPlaying) return;
-        m._bgmIsPlaying = true;
+        if (StartingBgm(clip, volume) is not { } m) return;
         m._bgm.Volume = volume;
         m._bgm.Clip = clip;
         m._bgm.Loop = loop;
@@ -112,12 +107,7 @@ public class AudioManager : SceneSingleton<AudioManager>
     /// <summary>Starts music silently at <paramref name="startTime"/>, holds it silent for <paramref name="reduceTime"/>, then fades it in until <paramref name="EndTime"/>.</summary>
     public static void PlayBgmOnTimeStart(AudioClip audio, float volume, float reduceTime, float EndTime, float startTime)
     {
-        ArgumentNullException.ThrowIfNull(audio);
-        var m = Manager;
-        m._bgmClip = audio;
-        m._bgmVolume = volume;
-        if (_disableBgm || m._bgmIsPlaying) return;
-        m._bgmIsPlaying = true;
+        if (StartingBgm(audio, volume) is not { } m) return;
         m._bgm.Volume = 0;
         m._bgm.Clip = audio;
         m._bgm.Loop = true;
@@ -125,6 +115,18 @@ public class AudioManager : SceneSingleton<AudioManager>
         m.StopBgmFade();
         m._bgmFadeWait = m.StartRoutine(m.FadeBgmIn(volume, reduceTime, EndTime - reduceTime));
         m._bgm.Play();
+    }
+
+    /// <summary>Remembers the music asked for; the manager, marked playing, when it may start now, or null.</summary>
+    private static AudioManager? StartingBgm(AudioClip clip, float volume)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        var m = Manager;
+        m._bgmClip = clip;
+        m._bgmVolume = volume;
+        if (_disableBgm || m._bgmIsPlaying) return null;
+        m._bgmIsPlaying = true;
+        return m;
     }
 
     private IEnumerator FadeBgmIn(float volume, float wait, float duration)

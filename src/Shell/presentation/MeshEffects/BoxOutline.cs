@@ -29,7 +29,7 @@ public class BoxOutline : ModifiedShadow
         // Designer-set fields bypass the setters, so the bounds hold here too.
         int hx = Bound(m_halfSampleCountX), hy = Bound(m_halfSampleCountY);
         int n = verts.Count;
-        Reserve(verts, (2L * hx + 1) * (2L * hy + 1) * n);
+        Reserve(verts, (2.0 * hx + 1) * (2.0 * hy + 1) * n);
         var d = EffectDistance;
         int start = 0;
         for (int i = -hx; i <= hx; i++)

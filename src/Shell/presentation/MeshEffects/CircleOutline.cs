@@ -38,7 +38,7 @@ public class CircleOutline : ModifiedShadow
         // Designer-set fields bypass the setters, so the bounds hold here too.
         int circles = Math.Max(m_circleCount, 1), first = Math.Max(m_firstSample, 2), increment = Math.Max(m_sampleIncrement, 1);
         int n = verts.Count;
-        Reserve(verts, ((long)increment * (circles - 1) + 2L * first) * circles / 2 * n + n);
+        Reserve(verts, Math.Floor(((double)increment * (circles - 1) + 2.0 * first) * circles / 2) * n + n);
         var d = EffectDistance;
         int start = 0;
         for (int k = 1; k <= circles; k++)

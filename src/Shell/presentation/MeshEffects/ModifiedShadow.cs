@@ -7,24 +7,34 @@ using scenelib.UI;
 /// </summary>
 public class ModifiedShadow : Shadow
 {
+    /// <summary>The most vertices an outline may make of one mesh (about 300 MB); more is refused and the mesh stays as it was.</summary>
+    public const int MaxVertices = 1 << 22;
+
     public override void ModifyMesh(MeshBuilder vh)
     {
         if (!IsActive()) return;
         var list = VertexListPool.Get();
-        vh.ReadTriangleStream(list);
-        ModifyVertices(list);
-        vh.Clear();
-        vh.AddTriangleStream(list);
-        VertexListPool.Release(list);
+        try
+        {
+            vh.ReadTriangleStream(list);
+            ModifyVertices(list);
+            vh.Clear();
+            vh.AddTriangleStream(list);
+        }
+        finally
+        {
+            VertexListPool.Release(list);
+        }
     }
 
     /// <summary>Adds the effect's shifted copies to a triangle stream; here nothing.</summary>
     public virtual void ModifyVertices(List<UIVertex> verts) { }
 
-    /// <summary>The list's capacity raised to at least <paramref name="count"/>, never lowered.</summary>
-    protected static void Reserve(List<UIVertex> verts, long count)
+    /// <summary>The list's capacity raised to at least <paramref name="count"/>, never lowered; beyond <see cref="MaxVertices"/> an error.</summary>
+    protected void Reserve(List<UIVertex> verts, double count)
     {
-        if (count > int.MaxValue) throw new InvalidOperationException($"{count} outline vertices are more than a mesh can hold");
+        if (count > MaxVertices)
+            throw new InvalidOperationException($"{GetType().Name} on \"{Name}\" would make {count:0} vertices, more than the {MaxVertices} a mesh may have: its counts are too high");
         if (verts.Capacity < count) verts.Capacity = (int)count;
     }
 

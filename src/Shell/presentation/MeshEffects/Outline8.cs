@@ -7,7 +7,7 @@ public class Outline8 : ModifiedShadow
     {
         if (!IsActive()) return;
         int n = verts.Count;
-        Reserve(verts, 9L * n);
+        Reserve(verts, 9.0 * n);
         var d = EffectDistance;
         int start = 0;
         for (int i = -1; i <= 1; i++)

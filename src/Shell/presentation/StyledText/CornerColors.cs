@@ -25,9 +25,13 @@ internal static class CornerColors
         return Color.Lerp(bottom, top, ty);
     }
 
-    /// <summary>Two vectors count as one when their squared difference is below 1e-10.</summary>
-    public static bool Same(Vector2 a, Vector2 b) => Vector2.DistanceSquared(a, b) < 1e-10f;
-
-    /// <summary>Each component limited to ±<paramref name="limit"/>.</summary>
-    public static Vector2 Clamp(Vector2 value, float limit) => Vector2.Clamp(value, new Vector2(-limit), new Vector2(limit));
+    /// <summary>
+    /// Stores <paramref name="value"/> with each component limited to ±<paramref name="limit"/>, unless it equals the
+    /// stored one (two vectors count as one when their squared difference is below 1e-10).
+    /// </summary>
+    public static void StoreClamped(ref Vector2 field, Vector2 value, float limit)
+    {
+        var clamped = Vector2.Clamp(value, new Vector2(-limit), new Vector2(limit));
+        if (Vector2.DistanceSquared(clamped, field) >= 1e-10f) field = clamped;
+    }
 }

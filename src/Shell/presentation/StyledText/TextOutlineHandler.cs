@@ -41,11 +41,7 @@ public class TextOutlineHandler
     public Vector2 EffectDistance
     {
         get => m_EffectDistance;
-        set
-        {
-            var clamped = CornerColors.Clamp(value, kMaxEffectDistance);
-            if (!CornerColors.Same(clamped, m_EffectDistance)) m_EffectDistance = clamped;
-        }
+        set => CornerColors.StoreClamped(ref m_EffectDistance, value, kMaxEffectDistance);
     }
 
     public void PopulateMesh(MeshBuilder vh)
@@ -53,14 +49,7 @@ public class TextOutlineHandler
         if (!m_UseOutline) return;
         var list = VertexListPool.Get();
         vh.ReadTriangleStream(list);
-        int n = list.Count;
-        if (list.Capacity < 5 * n) list.Capacity = 5 * n;
-        Color32 c = m_EffectColor;
-        var d = m_EffectDistance;
-        ApplyShadowZeroAlloc(list, c, 0, n, d.X, d.Y);
-        ApplyShadowZeroAlloc(list, c, n, 2 * n, d.X, -d.Y);
-        ApplyShadowZeroAlloc(list, c, 2 * n, 3 * n, -d.X, d.Y);
-        ApplyShadowZeroAlloc(list, c, 3 * n, 4 * n, -d.X, -d.Y);
+        Outline.AddDiagonalCopies(list, m_EffectColor, m_EffectDistance, useGraphicAlpha: true);
         vh.Clear();
         vh.AddTriangleStream(list);
         VertexListPool.Release(list);

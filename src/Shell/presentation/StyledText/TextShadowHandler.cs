@@ -51,11 +51,7 @@ public class TextShadowHandler
     public Vector2 effectDistance
     {
         get => m_EffectDistance;
-        set
-        {
-            var clamped = CornerColors.Clamp(value, kMaxEffectDistance);
-            if (!CornerColors.Same(clamped, m_EffectDistance)) m_EffectDistance = clamped;
-        }
+        set => CornerColors.StoreClamped(ref m_EffectDistance, value, kMaxEffectDistance);
     }
 
     public void PopulateMesh(MeshBuilder vh, scenelib.RectTransform rectTransform, Color color)

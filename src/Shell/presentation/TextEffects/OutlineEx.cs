@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using scenelib;
 using scenelib.UI;
 
@@ -52,10 +53,10 @@ public class OutlineEx : Behaviour
     /// <summary>Grows <paramref name="count"/> stream vertices from <paramref name="start"/> as one shape, each triangle along its own edges.</summary>
     private void Enlarge(List<UIVertex> list, int start, int count)
     {
+        var shape = CollectionsMarshal.AsSpan(list).Slice(start, count);
         Vector2 min = new(float.MaxValue), max = new(float.MinValue), uvMin = new(float.MaxValue), uvMax = new(float.MinValue);
-        for (int i = start; i < start + count; i++)
+        foreach (ref readonly var v in shape)
         {
-            var v = list[i];
             var p = new Vector2(v.Position.X, v.Position.Y);
             min = Vector2.Min(min, p);
             max = Vector2.Max(max, p);
@@ -65,33 +66,37 @@ public class OutlineEx : Behaviour
         var centre = (min + max) / 2;
         float w = OutlineWidth;
         Color c = OutlineColor;
-        for (int t = start; t < start + count; t += 3)
+        var normal = new Vector3(0, 0, w);
+        var tangent = new Vector4(0, 0, c.B, c.A);
+        var uv3 = new Vector2(c.R, c.G);
+        for (int t = 0; t < count; t += 3)
         {
-            var (triX, triY, uvX, uvY) = EdgeDirections(list[t], list[t + 1], list[t + 2]);
+            var (triX, triY, uvX, uvY) = EdgeDirections(shape[t], shape[t + 1], shape[t + 2]);
             float sX = Vector2.Dot(triX, Vector2.UnitX) > 0 ? 1 : -1;
             float sY = Vector2.Dot(triY, Vector2.UnitY) > 0 ? 1 : -1;
             float lengthX = triX.Length(), lengthY = triY.Length();
+            // A degenerate edge has no texture direction to stretch along.
+            var stepX = lengthX > 0 ? uvX / lengthX * sX : Vector2.Zero;
+            var stepY = lengthY > 0 ? uvY / lengthY * sY : Vector2.Zero;
             for (int i = t; i < t + 3; i++)
             {
-                var v = list[i];
+                ref var v = ref shape[i];
                 float offX = v.Position.X > centre.X ? w : -w;
                 float offY = v.Position.Y > centre.Y ? w : -w;
-                v.Position += new Vector3(offX, offY, 0);
-                // A degenerate edge has no texture direction to stretch along.
-                if (lengthX > 0) v.Uv0 += uvX / lengthX * offX * sX;
-                if (lengthY > 0) v.Uv0 += uvY / lengthY * offY * sY;
+                v.Position.X += offX;
+                v.Position.Y += offY;
+                v.Uv0 += stepX * offX + stepY * offY;
                 v.Uv1 = uvMin;
                 v.Uv2 = uvMax;
-                v.Normal = new Vector3(0, 0, w);
-                v.Tangent = new Vector4(0, 0, c.B, c.A);
-                v.Uv3 = new Vector2(c.R, c.G);
-                list[i] = v;
+                v.Normal = normal;
+                v.Tangent = tangent;
+                v.Uv3 = uv3;
             }
         }
     }
 
     /// <summary>The triangle's more horizontal edge as x and the other as y, with their texture-coordinate spans.</summary>
-    private static (Vector2 TriX, Vector2 TriY, Vector2 UvX, Vector2 UvY) EdgeDirections(UIVertex a, UIVertex b, UIVertex c)
+    private static (Vector2 TriX, Vector2 TriY, Vector2 UvX, Vector2 UvY) EdgeDirections(in UIVertex a, in UIVertex b, in UIVertex c)
     {
         var p1 = new Vector2(a.Position.X, a.Position.Y);
         var p2 = new Vector2(b.Position.X, b.Position.Y);

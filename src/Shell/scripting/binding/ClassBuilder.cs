@@ -104,6 +104,9 @@ public sealed class ClassBuilder<T>
     public void Method<A1, A2, A3>(string name, ArgReader<A1> r1, ArgReader<A2> r2, ArgReader<A3> r3, Action<T, A1, A2, A3> call) =>
         Bind(name, 4, s => { call(Self(s, name), r1(s, 2), r2(s, 3), r3(s, 4)); return 0; });
 
+    public void Method<A1, A2, A3, R>(string name, ArgReader<A1> r1, ArgReader<A2> r2, ArgReader<A3> r3, Func<T, A1, A2, A3, R> call) =>
+        Bind(name, 4, s => s.Return(call(Self(s, name), r1(s, 2), r2(s, 3), r3(s, 4))));
+
     public void Method<A1, A2, A3, A4>(string name, ArgReader<A1> r1, ArgReader<A2> r2, ArgReader<A3> r3, ArgReader<A4> r4,
         Action<T, A1, A2, A3, A4> call) =>
         Bind(name, 5, s => { call(Self(s, name), r1(s, 2), r2(s, 3), r3(s, 4), r4(s, 5)); return 0; });

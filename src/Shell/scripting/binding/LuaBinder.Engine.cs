@@ -15,8 +15,10 @@ public static partial class LuaBinder
     {
         Presentation.LanguageSingleBinding.Register(vm);
         ToolsBinding.Register(vm);
+        Presentation.SimpleTriangulationBinding.Register(vm);
         PageView_LuaBinding.Register(vm);
         Presentation.HollowOutMaskBinding.Register(vm);
+        Presentation.VectortypeBinding.Register(vm);
         ClipboardBinding.Register(vm);
         Runtime.ScriptLoggerBinding.Register(vm);
         Presentation.CircleOutlineBinding.Register(vm);

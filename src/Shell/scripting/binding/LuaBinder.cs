@@ -85,6 +85,7 @@ public static partial class LuaBinder
     {
         SceneSingletonBinding.Register<global::Framework.GameCore.Utils.GameUtil>(vm);
         SceneSingletonBinding.Register<global::Framework.Network.WebSocket.WebScoketManager>(vm);
+        SceneSingletonBinding.Register<global::Framework.GameCore.TouchGestures.TouchGestureManager>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.Utils.AudioManager>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.Language.LanguageManager>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.ApplePay>(vm);
@@ -125,6 +126,7 @@ public static partial class LuaBinder
         HTTPServiceBinding.Register(vm);
         vm.CloseModule();
         vm.OpenModule("TouchGestures");
+        Presentation.TouchGestureManagerBinding.Register(vm);
         vm.CloseModule();
         vm.OpenModule("Language");
         Presentation.LanguageManagerBinding.Register(vm);

@@ -8,7 +8,7 @@ flat in float outlined;
 uniform sampler2D texture0;
 out vec4 finalColor;
 
-const int Directions = 16;
+const int Directions = 12;
 
 // Coverage of the glyph at p, nothing outside its own rectangle (so neighbours in the atlas never bleed in).
 float coverage(vec2 p)
@@ -26,7 +26,8 @@ void main()
     }
     float inside = coverage(uv);
     float ring = 0.0;
-    for (int i = 0; i < Directions; i++)
+    // Inside the glyph the fill hides the ring; elsewhere the ring is the most ink within the outline's reach.
+    for (int i = 0; i < Directions && inside < 0.99 && ring < 0.99; i++)
     {
         float a = 6.2831853 * float(i) / float(Directions);
         vec2 d = vec2(cos(a), sin(a)) * radius;
