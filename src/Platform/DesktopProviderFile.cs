@@ -46,12 +46,20 @@ public sealed record DesktopProviderFile
 
     public static string DefaultPath => Path.Combine(Application.PersistentDataPath, FileName);
 
+    /// <summary>Sections and lists that the file leaves out or sets to null become empty; entries without an identifier are dropped.</summary>
+    private DesktopProviderFile Normalized() => new()
+    {
+        Store = new() { Products = (Store?.Products ?? []).Where(p => p?.Id != null).ToArray(), Restore = Store?.Restore ?? false },
+        Google = new() { Accounts = (Google?.Accounts ?? []).Where(a => a?.UserId != null).ToArray() },
+        Facebook = new() { UserId = Facebook?.UserId ?? "", Name = Facebook?.Name ?? "" },
+    };
+
     public static DesktopProviderFile Load(string path)
     {
         if (!File.Exists(path)) return new DesktopProviderFile();
         try
         {
-            return JsonSerializer.Deserialize<DesktopProviderFile>(File.ReadAllText(path)) ?? new DesktopProviderFile();
+            return (JsonSerializer.Deserialize<DesktopProviderFile>(File.ReadAllText(path)) ?? new DesktopProviderFile()).Normalized();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

@@ -13,7 +13,7 @@ internal static class UITemplateTypes
         Type[] types =
         [
             typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler), typeof(CanvasGroup), typeof(Camera),
-            typeof(Image), typeof(RawImage), typeof(Text), typeof(Button), typeof(Shadow), typeof(Outline), typeof(RectMask),
+            typeof(Image), typeof(RawImage), typeof(Text), typeof(Button), typeof(GraphicRaycaster), typeof(Shadow), typeof(Outline), typeof(RectMask),
             typeof(HorizontalLayoutGroup), typeof(VerticalLayoutGroup), typeof(GridLayoutGroup), typeof(ContentSizeFitter), typeof(LayoutElement),
         ];
         foreach (var type in types) TemplateComponentTypes.Register(type);
