@@ -63,4 +63,18 @@ public sealed class EventDispatcherScriptTests
         Assert.Equal("ping:host", t.Eval("return seen[2]"));
         Assert.Equal(true, t.Eval("return rawequal(d, (function() local got; d:AddEventListener('x', function(e) got = e.Target end); d:DispatchEvent(Framework.Events.Event.New('x')); return got end)())"));
     }
+
+    [Fact]
+    public void A_script_listener_reads_a_resource_events_numbers()
+    {
+        using var t = new BoundState();
+        t.Run("""
+            d = Framework.Events.EventDispatcher.New()
+            local RE = Framework.Resources.Events.ResourceEvent
+            d:AddEventListener(RE.DOWNLOAD_REQUEST, function(e) seen = e.Type .. ' ' .. e.loadIndex .. '/' .. e.totalNumber .. ' ' .. tostring(e.totalDownloadSize) end)
+            """);
+        var dispatcher = (EventDispatcher)t.Eval("return d")!;
+        dispatcher.DispatchEvent(new Framework.Resources.Events.ResourceEvent("downloadRequest", 2, 5) { totalDownloadSize = 1234 });
+        Assert.Equal("downloadRequest 2/5 1234LL", t.Eval("return seen"));
+    }
 }

@@ -99,12 +99,53 @@ public sealed class LuaUITests
         Assert.Equal(0, ui.BoundObjectCount);
     }
 
+    // Each form with the settings it stands for: auto-close (a click on the mask closes), mask, mask alpha.
+    public static TheoryData<string, bool, bool, float> PopUpForms => new()
+    {
+        { "ui:PopUp()", true, true, 0.5f },
+        { "ui:PopUp(false)", false, true, 0.5f },
+        { "ui:PopUp(true, false)", true, false, 0f },
+        { "ui:PopUp(false, true, 0.3)", false, true, 0.3f },
+        { "ui:PopUpWithClose(function() end)", true, true, 0.5f },
+        { "ui:PopUpWithClose(function() end, false)", false, true, 0.5f },
+        { "ui:PopUpWithClose(nil, true, true, 0.2)", true, true, 0.2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(PopUpForms))]
+    public void Every_popup_form_reaches_the_stack_with_its_settings(string code, bool autoClose, bool hasModal, float alpha)
+    {
+        using var content = new Presentation.PackagedContent();
+        using var t = new BoundState();
+        Framework.GameCore.UI.PopUpManager.Reset();
+        Framework.GameCore.UI.PopUpManager.Initialize(Presentation.PackagedContent.Template("Prefabs/Global/PopPanelMask"));
+        try
+        {
+            var panel = new SceneObject("popup");
+            panel.AddComponent<RectTransform>();
+            panel.AddComponent<Canvas>();
+            panel.AddComponent<Framework.GameCore.UI.PopUpPanel>();
+            panel.AddComponent<LuaUI>();
+            t.Run("ui = scenelib.SceneObject.Find('popup'):GetComponent('LuaUI') " + code);
+            Assert.Equal([panel], Framework.GameCore.UI.PopUpManager.PopUps);
+            var mask = Framework.GameCore.UI.PopUpManager.MaskOf(panel);
+            Assert.Equal(hasModal, mask != null);
+            if (mask != null)
+            {
+                Assert.Equal(alpha, mask.Transform.Find("Mask")!.SceneObject.GetComponent<Image>()!.Color.A, 3);
+                Assert.Equal(autoClose, mask.GetComponent<Framework.GameCore.Utils.EventTriggerListener>()?.onClick != null);
+            }
+            t.Run("ui:RemovePopUpDirect()");
+            Assert.Empty(Framework.GameCore.UI.PopUpManager.PopUps);
+        }
+        finally { Framework.GameCore.UI.PopUpManager.Reset(); }
+    }
+
     [Fact]
-    public void Every_popup_form_is_accepted_and_does_nothing_without_a_popup_panel()
+    public void A_popup_form_with_too_many_arguments_is_refused()
     {
         var (t, _, _) = Panel();
         using var _ = t;
-        t.Run("ui:PopUp() ui:PopUp(false) ui:PopUp(true, false) ui:PopUp(true, true, 0.3) ui:PopUpWithClose(function() end) ui:PopUpWithClose(nil, true, true, 0.5) ui:RemovePopUp() ui:RemovePopUpDirect()");
         Assert.Contains("invalid arguments to method: Framework.GameCore.Lua.LuaUI.PopUp", t.Fail("ui:PopUp(true, true, 0.5, 1)").Message);
     }
 

@@ -135,6 +135,26 @@ public sealed class ScreenshotTableTests(WindowFixture window)
             Assert.True(top - bottom < 80, $"ink from {bottom} to {top}");
         }),
 
+        ["shader outline with three colours"] = (canvas =>
+        {
+            var effect = Label(canvas, "HH", 80).SceneObject.AddComponent<TextEffect>();
+            effect.SetGradientType(GradientType.ThreeColor);
+            effect.SetTopColor(Color.Red);
+            effect.SetMiddleColor(Color.Green);
+            effect.SetBottomColor(Color.Blue);
+            effect.SetOutLineColor(new Color(1, 1, 0));
+            effect.SetOutLineWidth(3);
+            effect.SetEnableOutline(true);
+            effect.SetShaderOutLine(true);
+        }, frame =>
+        {
+            // The half quads draw plainly over the outlined full quad: the middle band is there, with the ring around.
+            var (bottom, top) = frame.Rows(-150, 150, -80, 80, c => !Backdropish(c));
+            int middle = (bottom + top) / 2;
+            Assert.True(frame.Count(-150, middle - 3, 150, middle + 4, Greenish) > 10, "the middle row is green");
+            Assert.True(frame.Count(-150, -80, 150, 80, Yellow) > 150, "the ring is drawn");
+        }),
+
         ["letter spacing on multi-line centred text"] = (canvas =>
         {
             var text = Label<TextPlus>(canvas, "III\nIII", 40);

@@ -145,6 +145,11 @@ public static partial class LuaBinder
         vm.BindFunction("EventDelegate", Constructor<global::Framework.Events.EventDispatcher.EventDelegate>);
         vm.CloseModule();
         vm.CloseModule();
+        vm.OpenModule("Resources");
+        vm.OpenModule("Events");
+        HotfixLoad.ResourceEventBinding.Register(vm);
+        vm.CloseModule();
+        vm.CloseModule();
     }
 
     /// <summary>
