@@ -85,6 +85,9 @@ public static class ShellApp
         Application.Identifier = settings.Identifier;
         Application.Version = settings.AppVersion;
         Application.TargetFrameRate = settings.TargetFrameRate;
+        ScriptRuntime.LuaVm.DefaultCallDepthLimit = settings.ScriptCallDepth;
+        DownloadHandler.MaxBufferedBytes = (long)settings.DownloadBufferMegabytes << 20;
+        Platform.WebSockets.WebSocket.DefaultHandshakeTimeout = TimeSpan.FromSeconds(settings.WebSocketHandshakeSeconds);
         if (settings.DataPath != null) Application.PersistentDataPath = settings.DataPath;
         Application.PackagedDataPath = settings.PackagedPath ?? Path.Combine(ContentPath(settings), "packaged");
     }

@@ -18,6 +18,7 @@ public sealed partial class LuaVm
     private readonly List<int> _callbackIds = new();
     private int _wrapRef;
     private int _tracebackRef;
+    private int _errorValueRef;
     private int _lookupRef;
     private int _collectGarbageRef;
     private int _staticMetaRef;
@@ -25,6 +26,7 @@ public sealed partial class LuaVm
     private int _newIndexRef;
     private int _installLoaderRef;
     private int _installPrintRef;
+    private int _installFinalizersRef;
 
     private void InstallBoundary()
     {
@@ -40,6 +42,7 @@ public sealed partial class LuaVm
         if (lua_pcall(L, 6, 1, 0) != LUA_OK) throw new ScriptError("boundary chunk: " + ToStringOrNull(L, -1));
         _wrapRef = RefField(L, "wrap");
         _tracebackRef = RefField(L, "traceback");
+        _errorValueRef = RefField(L, "error_value");
         _lookupRef = RefField(L, "lookup");
         _collectGarbageRef = RefField(L, "gc");
         _staticMetaRef = RefField(L, "static_meta");
@@ -47,6 +50,7 @@ public sealed partial class LuaVm
         _newIndexRef = RefField(L, "newindex");
         _installLoaderRef = RefField(L, "install_loader");
         _installPrintRef = RefField(L, "install_print");
+        _installFinalizersRef = RefField(L, "install_finalizers");
         ReadLongSupport(L);
         lua_pop(L, 1);
     }
@@ -70,6 +74,13 @@ public sealed partial class LuaVm
             return 0;
         }, "print");
         if (lua_pcall(L, 1, 0, 0) != LUA_OK) throw new ScriptError("install print: " + ToStringOrNull(L, -1));
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _installFinalizersRef);
+        PushRawFunction(L, static stack =>
+        {
+            scenelib.Log.Error(ToStringOrNull(stack.State, 1) ?? "error in finalizer");
+            return 0;
+        }, "report");
+        if (lua_pcall(L, 1, 0, 0) != LUA_OK) throw new ScriptError("install finalizers: " + ToStringOrNull(L, -1));
     }
 
     /// <summary>The script loader as scripts reach it: the compiled chunk, or nil and the places searched.</summary>
@@ -164,9 +175,25 @@ public sealed partial class LuaVm
         catch (Exception e)
         {
             vm._current = outer;
-            string text = vm.KeepError(e, entry.Name, out bool withTrace);
-            return PushErrorValue(L, text, withTrace);
+            var error = vm.KeepError(e);
+            if (error.FromScript) return vm.PushCrossingError(L, error);
+            return PushErrorValue(L, vm.ScriptText(error, entry.Name), error.WithTrace);
         }
+    }
+
+    /// <summary>Pushes a script error that crosses this host frame on its way out, unchanged; returns the failure marker.</summary>
+    private int PushCrossingError(IntPtr L, ScriptError error)
+    {
+        try
+        {
+            lua_checkstack(L, 4);
+            PushRaisedValue(L, error);
+        }
+        catch
+        {
+            lua_pushnil(L);
+        }
+        return -1;
     }
 
     /// <summary>Pushes the error value as the script sees it: the caller's position, the text, and the trace when asked for.</summary>
@@ -207,36 +234,43 @@ public sealed partial class LuaVm
         }
     }
 
-    /// <summary>Keeps the exception as the last error and returns the failure marker with the script-facing text.</summary>
+    /// <summary>Keeps the exception as the last error and returns the failure marker with the error value for the wrapper to raise.</summary>
     private int Fail(IntPtr L, Exception e, string functionName)
     {
-        string text = KeepError(e, functionName, out bool withTrace);
-        return FailWith(L, text, withTrace);
+        var error = KeepError(e);
+        if (!error.FromScript) return FailWith(L, ScriptText(error, functionName), error.WithTrace ? RaiseTraced : RaisePlain);
+        lua_checkstack(L, 3);
+        lua_pushlightuserdata(L, BoundaryKeys.Fail);
+        try { PushRaisedValue(L, error); }
+        catch { lua_pushnil(L); }
+        lua_pushnumber(L, RaiseAsIs);
+        return 3;
     }
 
-    /// <summary>Keeps the exception (wrapped) as the last error; returns the text the script sees.</summary>
-    private string KeepError(Exception e, string functionName, out bool withTrace)
+    /// <summary>Keeps the exception (wrapped) as the last error: the cause of the protected call it is about to end.</summary>
+    private ScriptError KeepError(Exception e)
     {
-        withTrace = false;
-        try
-        {
-            var error = e as ScriptError ?? new ScriptError(e.Message, e);
-            LastError = error;
-            withTrace = error.WithTrace;
-            return error is ScriptArgumentError argument ? argument.FormatFor(functionName) : error.Message;
-        }
-        catch
-        {
-            return "host error";
-        }
+        var error = e as ScriptError ?? new ScriptError(e.Message, e);
+        LastError = error;
+        return error;
     }
 
-    private static int FailWith(IntPtr L, string message, bool withTrace = false)
+    /// <summary>The text the script sees for a host failure.</summary>
+    private string ScriptText(ScriptError error, string functionName)
+    {
+        try { return error is ScriptArgumentError argument ? argument.FormatFor(functionName) : error.Message; }
+        catch { return "host error"; }
+    }
+
+    // How the Lua-side wrapper raises: with the caller's position, with the position and the stack trace, or as it is.
+    private const int RaisePlain = 0, RaiseTraced = 1, RaiseAsIs = 2;
+
+    private static int FailWith(IntPtr L, string message, int mode = RaisePlain)
     {
         lua_checkstack(L, 3);
         lua_pushlightuserdata(L, BoundaryKeys.Fail);
         PushString(L, message);
-        lua_pushboolean(L, withTrace ? 1 : 0);
+        lua_pushnumber(L, mode);
         return 3;
     }
 

@@ -304,33 +304,112 @@ public sealed partial class LuaVm : IDisposable
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void ProtectedCall(IntPtr L, int nargs, int nresults, int handler, int restoreTop)
     {
+        if (_callDepth >= CallDepthLimit) ThrowCallDepthError(L, restoreTop);
+        _callDepth++;
         int status = lua_pcall(L, nargs, nresults, handler);
+        _callDepth--;
         if (status != LUA_OK) ThrowCallError(L, status, restoreTop);
+    }
+
+    /// <summary>The <see cref="CallDepthLimit"/> new states start with (the app's setting).</summary>
+    public static int DefaultCallDepthLimit { get; set; } = 200;
+
+    /// <summary>
+    /// How many calls into the scripts may be open at once (host calling script calling host ...). Past it the call
+    /// is refused with a script error, long before the host's own stack runs out.
+    /// </summary>
+    public int CallDepthLimit { get; set; } = DefaultCallDepthLimit;
+
+    private int _callDepth;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private unsafe void ThrowCallDepthError(IntPtr L, int restoreTop)
+    {
+        lua_settop(L, restoreTop);
+        lua_checkstack(L, 4);
+        var message = Encoding.UTF8.GetBytes($"script call depth limit reached: {CallDepthLimit} calls from the host into scripts are open at once (host and script calling each other without end?)\0");
+        fixed (byte* text = message) luaL_traceback(L, L, text, 0);
+        string traced = ReadString(L, -1);
+        lua_settop(L, restoreTop);
+        throw new ScriptError(traced);
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private void ThrowCallError(IntPtr L, int status, int restoreTop)
     {
-        string message = ErrorText(L, -1, status);
+        string text = ErrorText(L, -1, status, out int valueId);
         lua_settop(L, restoreTop);
-        throw TakeError(message);
+        throw TakeError(text, valueId);
     }
 
-    internal ScriptError TakeError(string message)
+    /// <summary>
+    /// The error of a failed protected call, split into the script's message and its traceback. An error that crossed
+    /// host frames on its way here unchanged keeps the traceback taken where it was first raised (the deepest one).
+    /// </summary>
+    internal ScriptError TakeError(string text, int valueId = 0)
     {
         var kept = LastError;
         LastError = null;
+        int split = text.LastIndexOf(TracebackHeader, StringComparison.Ordinal);
+        string message = split < 0 ? text : text[..split];
+        string? traceback = split < 0 ? null : text[(split + 1)..];
         Exception? cause = null;
-        if (kept != null && message.Contains(kept.Message, StringComparison.Ordinal))
+        if (kept != null && kept.FromScript && kept.ScriptMessage == message)
+        {
+            cause = kept.InnerException;
+            traceback = kept.Traceback ?? traceback;
+        }
+        else if (kept != null && message.Contains(kept.ScriptMessage, StringComparison.Ordinal))
             cause = kept.InnerException ?? kept;
-        return new ScriptError(message, cause);
+        return new ScriptError(message, traceback, cause, valueId);
     }
 
-    private static string ErrorText(IntPtr L, int idx, int status)
+    private const string TracebackHeader = "\nstack traceback:";
+
+    /// <summary>
+    /// The text of the error value at <paramref name="idx"/>. A value other than a string is rendered by the traceback
+    /// handler; it is kept in the state (with a non-zero <paramref name="valueId"/>) so that it can cross host frames.
+    /// </summary>
+    private string ErrorText(IntPtr L, int idx, int status, out int valueId)
     {
-        var text = ToStringOrNull(L, idx);
-        if (text != null) return text;
-        return status == LUA_ERRMEM ? "not enough memory" : $"(error object is a {TypeName(lua_type(L, idx))} value)";
+        valueId = 0;
+        int type = lua_type(L, idx);
+        if (type == LUA_TSTRING) return ReadString(L, idx);
+        idx = AbsIndex(L, idx);
+        lua_checkstack(L, 4);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _errorValueRef);
+        int slot = lua_gettop(L);
+        lua_rawgeti(L, slot, 1);
+        lua_rawgeti(L, slot, 2);
+        string? text = lua_rawequal(L, -2, idx) != 0 && lua_type(L, -1) == LUA_TSTRING ? ReadString(L, -1) : null;
+        lua_pop(L, 2);
+        lua_pushboolean(L, 0);
+        lua_rawseti(L, slot, 1);
+        lua_pushboolean(L, 0);
+        lua_rawseti(L, slot, 2);
+        if (text != null)
+        {
+            lua_pushvalue(L, idx);
+            lua_rawseti(L, slot, 3);
+            valueId = _keptValueId = ++_errorValueSequence;
+        }
+        lua_pop(L, 1);
+        return text ?? ToStringOrNull(L, idx) ?? (status == LUA_ERRMEM ? "not enough memory" : $"(error object is a {TypeName(type)} value)");
+    }
+
+    private int _errorValueSequence;
+    private int _keptValueId;
+
+    /// <summary>Pushes the error value of <paramref name="error"/> as the script raised it: the kept value when it is still the one kept, else the message.</summary>
+    private void PushRaisedValue(IntPtr L, ScriptError error)
+    {
+        if (error.ValueId != 0 && error.ValueId == _keptValueId)
+        {
+            lua_rawgeti(L, LUA_REGISTRYINDEX, _errorValueRef);
+            lua_rawgeti(L, -1, 3);
+            lua_remove(L, -2);
+        }
+        else PushString(L, error.ScriptMessage);
     }
 
     internal void PushTraceback(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, _tracebackRef);

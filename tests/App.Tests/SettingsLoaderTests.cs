@@ -43,6 +43,16 @@ public sealed class SettingsLoaderTests : IDisposable
         Assert.Equal((1280, 720, false, 0, 60, ClockKind.Default), (settings.Width, settings.Height, settings.Headless, settings.Frames, settings.TargetFrameRate, settings.Clock));
     }
 
+    [Fact]
+    public void The_limits_default_to_200_calls_64_MiB_and_15_s_and_take_options()
+    {
+        var defaults = Load()!;
+        Assert.Equal((200, 64, 15), (defaults.ScriptCallDepth, defaults.DownloadBufferMegabytes, defaults.WebSocketHandshakeSeconds));
+        var set = Load("--script-call-depth", "50", "--download-buffer-mib=8", "--websocket-handshake-seconds", "3")!;
+        Assert.Equal((50, 8, 3), (set.ScriptCallDepth, set.DownloadBufferMegabytes, set.WebSocketHandshakeSeconds));
+        Assert.Throws<ConfigurationException>(() => Load("--script-call-depth", "0"));
+    }
+
     [Theory]
     [InlineData(false, "--local-server", "false")]
     [InlineData(false, "--local-server=false")]

@@ -68,6 +68,33 @@ public class ErrorBoundaryTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
+    public void Script_errors_cross_host_frames_unchanged_with_one_traceback(bool nativeTrampoline)
+    {
+        using var t = new TestState(nativeTrampoline: nativeTrampoline);
+        t.With(("run", s =>
+        {
+            using var f = s.CheckFunction(1)!;
+            f.Call(s.CheckNumber(2));
+            return 0;
+        }));
+        t.Vm.DoString("""
+            function nest(k, raise) if k == 0 then raise() end run(function(n) nest(n, raise) end, k - 1) end
+            """);
+        Assert.Equal(true, t.Eval("""
+            local ok, e = pcall(nest, 30, function() error({code = 7}) end)
+            return not ok and type(e) == "table" and e.code == 7
+            """));
+        Assert.Equal("test:1: deep", t.Eval("return select(2, pcall(nest, 30, function() error('deep') end))"));
+        t.Vm.DoString("function deep() error('deep') end", "=test");
+        var e = Assert.Throws<ScriptError>(() => t.Vm.DoString("nest(30, deep)"));
+        Assert.Equal("test:1: deep", e.ScriptMessage);
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(e.Message, "stack traceback:"));
+        Assert.Equal(0, t.Vm.GetTop());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
     public void Errors_inside_coroutines_stay_inside_them_10000_times(bool nativeTrampoline)
     {
         using var t = ChainState(nativeTrampoline);

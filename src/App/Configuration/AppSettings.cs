@@ -29,6 +29,9 @@ public sealed class AppSettings
     public string VersionReply { get; set; } = "normal";
     /// <summary>Start with the developer boot: no version check, no consent, game 0 straight from the CDN root.</summary>
     public bool DeveloperBoot { get; set; }
+    public int ScriptCallDepth { get; set; } = ScriptRuntime.LuaVm.DefaultCallDepthLimit;
+    public int DownloadBufferMegabytes { get; set; } = (int)(scenelib.DownloadHandler.MaxBufferedBytes >> 20);
+    public int WebSocketHandshakeSeconds { get; set; } = (int)Platform.WebSockets.WebSocket.DefaultHandshakeTimeout.TotalSeconds;
     /// <summary>The scripts' default WebSocket address (with whatever token its server wants); none by default.</summary>
     public string? ChatUrl { get; set; }
     /// <summary>A file holding the public key (PEM) that signs the CDN's file lists; none: lists go unchecked by signature.</summary>

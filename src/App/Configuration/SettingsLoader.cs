@@ -36,6 +36,9 @@ public static class SettingsLoader
         Setting.Number("download-retries", "N", 0, "times a failed download is tried again before the update gives up (default: 2)", (s, v) => s.DownloadRetries = v),
         Setting.Text("version-reply", "NAME", $"what the local server's version endpoint answers: {string.Join("|", LocalServer.VersionScenario.Names)} (default: normal)", (s, v) => s.VersionReply = v),
         Setting.Flag("developer-boot", "skip the version check: update game 0 straight from the CDN root without asking, then start the scripts", (s, v) => s.DeveloperBoot = v),
+        Setting.Number("script-call-depth", "N", 1, "calls from the host into scripts that may be open at once (default: 200)", (s, v) => s.ScriptCallDepth = v),
+        Setting.Number("download-buffer-mib", "MIB", 1, "largest web response body kept in memory, in MiB (default: 64)", (s, v) => s.DownloadBufferMegabytes = v),
+        Setting.Number("websocket-handshake-seconds", "S", 1, "time a WebSocket's opening handshake may take (default: 15)", (s, v) => s.WebSocketHandshakeSeconds = v),
         Setting.Text("chat-url", "URL", "WebSocket address the scripts use when they name none (default: none)", (s, v) => s.ChatUrl = v),
     ];
 

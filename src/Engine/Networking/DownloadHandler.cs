@@ -30,8 +30,11 @@ public abstract class DownloadHandler
 
     internal Encoding? TextEncoding { get; set; }
 
+    /// <summary>The largest body a handler keeps in memory, after decompression (the app's setting; default 64 MiB).</summary>
+    public static long MaxBufferedBytes { get; set; } = 64L << 20;
+
     /// <summary>The largest body the handler takes; a longer one ends the request with an error.</summary>
-    private protected virtual long MaxBytes => long.MaxValue;
+    private protected virtual long MaxBytes => MaxBufferedBytes;
 
     /// <summary>Off the main thread: takes the body. The default keeps it in memory.</summary>
     internal virtual async Task ReceiveAsync(Stream body, CancellationToken cancel)

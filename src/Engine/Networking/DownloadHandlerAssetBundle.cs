@@ -25,6 +25,6 @@ public sealed class DownloadHandlerAssetBundle : DownloadHandler
     {
         if (!succeeded) return null;
         AssetBundle = scenelib.AssetBundle.LoadFromMemory(Data, _crc);
-        return AssetBundle == null ? $"downloaded asset bundle from \"{Url}\" could not be loaded" : null;
+        return AssetBundle == null ? $"downloaded asset bundle from \"{LogAddress.Of(Url)}\" could not be loaded" : null;
     }
 }

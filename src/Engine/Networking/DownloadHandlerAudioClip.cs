@@ -24,12 +24,12 @@ public sealed class DownloadHandlerAudioClip : DownloadHandler
         if (!succeeded) return null;
         var found = scenelib.AudioClip.DetectFormat(Data);
         if (found == AudioFormat.Unknown || (AudioType != AudioFormat.Unknown && found != AudioType))
-            return $"downloaded sound from \"{Url}\" is not {(AudioType == AudioFormat.Unknown ? "WAV, Ogg or MP3" : AudioType.ToString())}";
+            return $"downloaded sound from \"{LogAddress.Of(Url)}\" is not {(AudioType == AudioFormat.Unknown ? "WAV, Ogg or MP3" : AudioType.ToString())}";
         var clip = new AudioClip(ClipName(), Data);
         if (!AudioDecoding.IsPlayable(clip))
         {
             Object.DestroyImmediate(clip);
-            return $"downloaded sound from \"{Url}\" does not decode";
+            return $"downloaded sound from \"{LogAddress.Of(Url)}\" does not decode";
         }
         AudioClip = clip;
         return null;

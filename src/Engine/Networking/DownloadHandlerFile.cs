@@ -22,6 +22,9 @@ public sealed class DownloadHandlerFile : DownloadHandler
 
     public string FilePath { get; }
 
+    /// <summary>The body goes to disk, not memory: no buffer limit.</summary>
+    private protected override long MaxBytes => long.MaxValue;
+
     internal override async Task ReceiveAsync(Stream body, CancellationToken cancel)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);

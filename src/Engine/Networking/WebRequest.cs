@@ -119,7 +119,7 @@ public sealed class WebRequest : IDisposable
     public WebRequestAsyncOperation SendWebRequest()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (_sent) throw new InvalidOperationException($"web request to \"{Url}\" has already been sent");
+        if (_sent) throw new InvalidOperationException($"web request to \"{LogAddress.Of(Url)}\" has already been sent");
         _sent = true;
         var dispatcher = World.Current.MainThread;
         var operation = new WebRequestAsyncOperation(this);
@@ -164,8 +164,7 @@ public sealed class WebRequest : IDisposable
     private HttpRequestMessage BuildMessage()
     {
         if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            // The query is left out: it may carry a token, and this text reaches scripts and logs.
-            throw new UriFormatException($"\"{Url.Split('?', 2)[0]}\" is not an http or https address");
+            throw new UriFormatException($"\"{LogAddress.Of(Url)}\" is not an http or https address");
         var message = new HttpRequestMessage(new HttpMethod(Method), uri);
         if (UploadData != null)
         {
@@ -239,11 +238,23 @@ public sealed class WebRequest : IDisposable
             IsHttpError = true;
             Error = HttpErrorText(outcome.Code);
         }
-        var handlerError = DownloadHandler?.Complete(succeeded: Error == null && !_disposed);
+        var handlerError = CompleteHandler(succeeded: Error == null && !_disposed);
         Error ??= handlerError;
         IsDone = true;
         _cancel?.Dispose();
         operation.Finish();
+    }
+
+    /// <summary>The handler's error text; a handler that fails outright still ends the request, as an error.</summary>
+    private string? CompleteHandler(bool succeeded)
+    {
+        if (DownloadHandler == null) return null;
+        try { return DownloadHandler.Complete(succeeded); }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"Download handler of {LogAddress.Of(Url)}");
+            return $"the download handler failed: {e.Message}";
+        }
     }
 
     /// <summary>One form whatever the server's own phrase or protocol version: scripts show and compare this text.</summary>

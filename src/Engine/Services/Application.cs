@@ -78,11 +78,11 @@ public static partial class Application
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            Log.Warning($"OpenURL refused \"{url}\": only http and https addresses are opened");
+            Log.Warning($"OpenURL refused \"{LogAddress.Of(url)}\": only http and https addresses are opened");
             return;
         }
         try { UrlOpener(uri); }
-        catch (Exception e) { Log.Exception(e, $"OpenURL \"{uri.AbsoluteUri}\""); }
+        catch (Exception e) { Log.Exception(e, $"OpenURL \"{LogAddress.Of(uri.AbsoluteUri)}\""); }
     }
 
     internal static void ClearQuitRequest() => _quitRequested = false;

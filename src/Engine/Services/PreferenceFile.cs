@@ -8,8 +8,10 @@ namespace scenelib;
 /// <summary>
 /// Typed preferences kept in one JSON file. Every entry carries its key as data, its kind tag and its value, so any
 /// text can be a key. <see cref="Save"/> writes a temp file (mode 0600), flushes it to disk and renames it over the
-/// old file: an interrupted save leaves the old file whole. A file that cannot be read is moved aside, never
-/// overwritten. Entries of kinds this version does not know are kept and written back as they were.
+/// old file: an interrupted save leaves the old file whole. Damaged entries are dropped and named in the log, the
+/// others kept; a copy of a damaged file is kept beside it before anything overwrites it, and when no copy can be made
+/// (or the file cannot be read at all) the store lives in memory for the run and says so once, at the first save.
+/// Entries of kinds this version does not know are kept and written back as they were.
 /// A typed get of a key stored with another kind returns the default. Thread-safe.
 /// </summary>
 public sealed class PreferenceFile
@@ -107,6 +109,12 @@ public sealed class PreferenceFile
     {
         lock (_gate)
         {
+            if (_saveRefusal != null)
+            {
+                if (!_refusalReported) Log.Warning($"Preferences are not saved to \"{Path}\": {_saveRefusal}; changes are kept in memory for this run");
+                _refusalReported = true;
+                return;
+            }
             var data = Serialize();
             var folder = System.IO.Path.GetDirectoryName(Path)!;
             PrivateFiles.CreateFolder(folder);
@@ -224,22 +232,65 @@ public sealed class PreferenceFile
 
     private void Load()
     {
-        if (!File.Exists(Path)) return;
-        var data = File.ReadAllBytes(Path);
+        byte[] data;
         try
         {
-            foreach (var (key, entry) in Parse(data)) _entries[key] = entry;
+            if (!File.Exists(Path)) return;
+            data = File.ReadAllBytes(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // What could not be read must not be overwritten by a save of nothing.
+            _saveRefusal = $"the file could not be read ({e.Message})";
+            Log.Error($"Preferences in \"{Path}\" could not be read ({e.Message}); the store starts empty");
+            return;
+        }
+        var lost = new List<string>();
+        string? unreadable = null;
+        try
+        {
+            foreach (var (key, entry) in Parse(data, lost)) _entries[key] = entry;
         }
         catch (InvalidDataException e)
         {
             _entries.Clear();
-            var aside = Path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            File.Move(Path, aside, overwrite: true);
-            Log.Error($"Preferences in \"{Path}\" could not be read ({e.Message}); the file was moved to \"{aside}\" and the store starts empty");
+            unreadable = e.Message;
+        }
+        if (unreadable == null && lost.Count == 0) return;
+
+        // The next save writes back what read cleanly; the damaged file is kept apart first, so nothing is lost for good.
+        HasUnsavedChanges = true;
+        var aside = SetAsideCopy(data, out var copyFailure);
+        var copy = aside != null ? $"a copy of the file is at \"{aside}\"" : $"no copy of the file could be kept ({copyFailure})";
+        if (aside == null) _saveRefusal = "no copy of the damaged file could be kept beside it, so it is not overwritten";
+        Log.Error(unreadable != null
+            ? $"Preferences in \"{Path}\" could not be read ({unreadable}); {copy}; the store starts empty"
+            : $"Preferences in \"{Path}\": {lost.Count} damaged {(lost.Count == 1 ? "entry was" : "entries were")} lost ({string.Join("; ", lost)}); the other {_entries.Count} were kept; {copy}");
+    }
+
+    /// <summary>Writes the bytes of the damaged file beside it, private to the user; null when that fails.</summary>
+    private string? SetAsideCopy(byte[] data, out string failure)
+    {
+        var aside = Path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
+        try
+        {
+            using (var stream = PrivateFiles.CreateNew(aside)) stream.Write(data);
+            failure = "";
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failure = e.Message;
+            return null;
         }
     }
 
-    private static List<(string, Entry)> Parse(byte[] data)
+    /// <summary>Why saves are refused for this run (the store then lives in memory only); null when it saves.</summary>
+    private string? _saveRefusal;
+    private bool _refusalReported;
+
+    /// <summary>The entries that read cleanly; each one that does not is described in <paramref name="lost"/> instead. Throws when the file as a whole is unreadable.</summary>
+    private static List<(string, Entry)> Parse(byte[] data, List<string> lost)
     {
         var result = new List<(string, Entry)>();
         try
@@ -251,7 +302,8 @@ public sealed class PreferenceFile
             var index = 0;
             foreach (var item in entries.EnumerateArray())
             {
-                result.Add(ParseEntry(item, index));
+                try { result.Add(ParseEntry(item, index)); }
+                catch (InvalidDataException e) { lost.Add(e.Message); }
                 index++;
             }
         }

@@ -74,6 +74,12 @@ public sealed class WebSocket : IDisposable
     /// <summary>The proxy of the opening request; none keeps the system's default. Set before <see cref="Open"/>.</summary>
     public IWebProxy? Proxy { get; set; }
 
+    /// <summary>The <see cref="HandshakeTimeout"/> new connections start with (the app's setting).</summary>
+    public static TimeSpan DefaultHandshakeTimeout { get; set; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>How long the opening handshake may take before it fails with an error event. Set before <see cref="Open"/>.</summary>
+    public TimeSpan HandshakeTimeout { get; set; } = DefaultHandshakeTimeout;
+
     /// <summary>Largest message, in bytes, sent or accepted; larger ones are refused with an error event.</summary>
     public int MaxMessageSize { get; set; } = DefaultMaxMessageSize;
 
@@ -183,13 +189,17 @@ public sealed class WebSocket : IDisposable
 
     private async Task RunAsync()
     {
+        using var handshake = CancellationTokenSource.CreateLinkedTokenSource(_abort.Token);
+        handshake.CancelAfter(HandshakeTimeout);
         try
         {
-            await _socket.ConnectAsync(Uri, _abort.Token).ConfigureAwait(false);
+            await _socket.ConnectAsync(Uri, handshake.Token).ConfigureAwait(false);
         }
         catch (Exception e)
         {
             if (State == WebSocketStates.Closing) EndClosed(_closeRequest!.Code, _closeRequest.Reason);
+            else if (handshake.IsCancellationRequested && !_abort.IsCancellationRequested)
+                Fail(new WebSocketException($"The opening handshake did not complete within {HandshakeTimeout.TotalSeconds:0.###} s"));
             else Fail(e);
             _socket.Dispose();
             return;

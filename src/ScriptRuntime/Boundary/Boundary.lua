@@ -5,8 +5,11 @@ local FAIL, GET, SET, BASE, ISCLASS, INDEXER = ...
 local error, rawget, rawset, type, getmetatable, tostring = error, rawget, rawset, type, getmetatable, tostring
 local traceback = debug.traceback
 
-local function raise(message, traced)
-  if traced then message = traceback(message, 2) end
+-- mode 0: the message gets the caller's position; 1: the position and the stack trace; 2: the value as it is (an
+-- error that started in a script and crosses a host frame on its way out).
+local function raise(message, mode)
+  if mode == 2 then error(message, 0) end
+  if mode == 1 then message = traceback(message, 2) end
   error(message, 2)
 end
 
@@ -66,12 +69,31 @@ local function newindex(obj, key, value)
   error("field or property " .. tostring(key) .. " does not exist", 2)
 end
 
-local traceback_handler = function(message)
-  if type(message) ~= "string" then
-    local meta = getmetatable(message)
-    if meta and meta.__tostring then message = tostring(message) else return message end
+-- A readable text for an error value that is not a string: its __tostring, else its fields.
+local pcall, next, format, concat = pcall, next, string.format, table.concat
+local function render(value)
+  if type(value) == "table" and not (getmetatable(value) or {}).__tostring then
+    local parts = {}
+    for k, v in next, value do
+      if #parts == 16 then parts[#parts + 1] = "..." break end
+      parts[#parts + 1] = tostring(k) .. "=" .. (type(v) == "string" and format("%q", v) or tostring(v))
+    end
+    return "{" .. concat(parts, ", ") .. "}"
   end
-  return traceback(message, 2)
+  return tostring(value)
+end
+
+-- A value other than a string is raised on unchanged (a script's pcall further out gets it back); its rendering
+-- and traceback wait here for the host: [1] the value, [2] the text; [3] is where the host keeps the value while
+-- the error crosses host frames.
+local error_value = { false, false, false }
+
+local traceback_handler = function(message)
+  if type(message) == "string" then return traceback(message, 2) end
+  local ok, text = pcall(render, message)
+  error_value[1] = message
+  error_value[2] = traceback(ok and text or "(error object is a " .. type(message) .. " value)", 2)
+  return message
 end
 
 -- Walks a dotted name from the global table; metamethods may run, so the host calls this protected.
@@ -115,6 +137,48 @@ end
 
 local static_meta = { __index = index, __newindex = newindex }
 
+-- Script finalizers run protected. A collection step can start inside any allocation, including one a host frame
+-- makes, where a raise would end the process; an error in a finalizer is reported through report(text) instead.
+local function install_finalizers(report)
+  local xpcall, setmetatable, raw_newproxy = xpcall, setmetatable, newproxy
+  local function on_error(message)
+    if type(message) ~= "string" then message = "(error object is a " .. type(message) .. " value)" end
+    return traceback("error in finalizer: " .. message, 2)
+  end
+  local function guarded(finalizer)
+    if finalizer == nil then return nil end
+    return function(...)
+      local ok, message = xpcall(finalizer, on_error, ...)
+      if not ok then report(message) end
+    end
+  end
+  -- A metatable made by newproxy(true) is seen through a stand-in: every write lands in the real one, __gc guarded.
+  newproxy = function(arg)
+    if arg ~= true then return raw_newproxy(arg) end
+    local proxy = raw_newproxy(true)
+    local real = getmetatable(proxy)
+    real.__metatable = setmetatable({}, {
+      __index = real,
+      __newindex = function(_, key, value)
+        if key == "__gc" then value = guarded(value) end
+        rawset(real, key, value)
+      end,
+    })
+    return proxy
+  end
+  local raw_gc, raw_metatype = ffi.gc, ffi.metatype
+  ffi.gc = function(cdata, finalizer) return raw_gc(cdata, guarded(finalizer)) end
+  ffi.metatype = function(ct, meta)
+    if type(meta) == "table" then rawset(meta, "__gc", guarded(rawget(meta, "__gc"))) end
+    return raw_metatype(ct, meta)
+  end
+  local raw_setmetatable = debug.setmetatable
+  debug.setmetatable = function(value, meta)
+    if type(meta) == "table" and type(value) == "userdata" then rawset(meta, "__gc", guarded(rawget(meta, "__gc"))) end
+    return raw_setmetatable(value, meta)
+  end
+end
+
 -- Routes require, dofile and loadfile through the host's script loader. find(name) returns the compiled chunk,
 -- or nil and the list of places searched; a chunk that does not compile raises.
 local function install_loader(find)
@@ -142,10 +206,12 @@ return {
   newindex = newindex,
   static_meta = static_meta,
   traceback = traceback_handler,
+  error_value = error_value,
   lookup = lookup,
   gc = collectgarbage,
   install_loader = install_loader,
   install_print = install_print,
+  install_finalizers = install_finalizers,
   new_long = new_long,
   new_ulong = new_ulong,
   long_kind = long_kind,

@@ -207,8 +207,14 @@ internal static unsafe partial class LuaNative
             return;
         }
         var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        // Past this length the state would raise inside the push, which a host frame cannot survive.
+        if (bytes.Length > MaxStringLength)
+            throw new ScriptError($"a string of {bytes.Length} bytes is longer than a script value can hold ({MaxStringLength} bytes)");
         fixed (byte* p = bytes) lua_pushlstring(L, p, (nuint)bytes.Length);
     }
+
+    /// <summary>The longest string the state makes (LuaJIT's own limit).</summary>
+    internal const int MaxStringLength = 0x7fffff00;
 
     /// <summary>Reads the string at <paramref name="idx"/>; the value must be a string (not a number).</summary>
     internal static string ReadString(IntPtr L, int idx)

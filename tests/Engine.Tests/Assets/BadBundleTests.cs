@@ -23,6 +23,11 @@ public sealed class BadBundleTests : IDisposable
 
     private static byte[] Header(string json) => Encoding.UTF8.GetBytes(json);
 
+    /// <summary>A bundle of one 4x4 image with the given sprite entry, written as JSON text.</summary>
+    private static byte[] Sheet(string spriteJson) => TestBundle.WithHeader(
+        $$"""{"format":1,"name":"s.bytes","assets":[{"name":"s","kind":"image","entry":"s.png","sprites":[{{spriteJson}}]}]}""",
+        ("s.png", TestBundle.Png(4, 4)));
+
     /// <summary>Rewrites the uncompressed size that the central directory gives for one entry (a lying zip).</summary>
     private static byte[] ClaimSize(byte[] zip, string entry, uint size)
     {
@@ -61,6 +66,14 @@ public sealed class BadBundleTests : IDisposable
             { "unknown kind", Zip(("bundle.json", Header("""{"format":1,"name":"x.bytes","assets":[{"name":"a","kind":"movie","entry":"a"}]}""")), ("a", [1])), "header is not valid JSON" },
             { "sprite outside image", new TestBundle("s.bytes").Add("s", AssetKind.Image, "s.png", TestBundle.Png(4, 4),
                 [new SpriteEntry { Name = "out", Rect = [2, 2, 4, 4] }]).Build(), "is not inside the 4x4 image" },
+            { "null bundle name", Zip(("bundle.json", Header("""{"format":1,"name":null,"assets":[]}"""))), "header names no bundle" },
+            { "null asset list", Zip(("bundle.json", Header("""{"format":1,"name":"x.bytes","assets":null}"""))), "header has no asset list" },
+            { "null asset", Zip(("bundle.json", Header("""{"format":1,"name":"x.bytes","assets":[null]}"""))), "header lists an empty asset" },
+            { "null asset name", Zip(("bundle.json", Header("""{"format":1,"name":"x.bytes","assets":[{"name":null,"kind":"text","entry":"a"}]}""")), ("a", [1])), "header lists an asset without a name" },
+            { "null asset entry", Zip(("bundle.json", Header("""{"format":1,"name":"x.bytes","assets":[{"name":"a","kind":"text","entry":null}]}""")), ("a", [1])), "asset \"a\" names no entry" },
+            { "null sprite", new TestBundle("s.bytes").Add("s", AssetKind.Image, "s.png", TestBundle.Png(4, 4), [null!]).Build(), "empty sprite entry" },
+            { "null sprite name", Sheet("""{"name":null,"rect":[0,0,4,4]}"""), "a sprite has no name" },
+            { "null sprite rect", Sheet("""{"name":"r","rect":null}"""), "sprite \"r\" needs a rect of 4" },
             { "image that is not one", new TestBundle("s.bytes").Add("s", AssetKind.Image, "s.png", Encoding.UTF8.GetBytes("GIF89a but not really")).Build(), "image \"s\"" },
         };
     }
@@ -81,6 +94,7 @@ public sealed class BadBundleTests : IDisposable
         Assert.True(memory == null, what);
 
         Assert.True(_f.Log.Contains(reason, LogLevel.Error), $"{what}: {string.Join(" | ", _f.Log.Lines)}");
+        Assert.True(_f.Log.Contains($"Bundle \"{path}\" could not be loaded: ", LogLevel.Error), $"{what}: the file is named");
         Assert.Equal(before, Directory.GetFileSystemEntries(_f.Temp.Path, "*", SearchOption.AllDirectories));
         Assert.False(File.Exists(Path.Combine(Path.GetTempPath(), "evil.txt")));
         Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());

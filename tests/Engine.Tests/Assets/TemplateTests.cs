@@ -58,6 +58,7 @@ public sealed class TemplateTests : IDisposable
         public int[] Numbers = [];
         public List<string> Words = new();
         public string Caption { get; set; } = "";
+        public Settings Look = new();
         #pragma warning disable CS0649 // set by templates through reflection
         [TemplateField] private int _secret;
 #pragma warning restore CS0649
@@ -67,6 +68,19 @@ public sealed class TemplateTests : IDisposable
 
         protected override void Awake() => SeenInAwake = $"{Title}|{Label?.Text}|{Target?.Name}";
         protected override void OnEnable() => Enables++;
+    }
+
+    /// <summary>A plain settings record a component keeps; templates fill it by its field names.</summary>
+    [Serializable]
+    public sealed class Settings
+    {
+        public int Size = 1;
+        public float Ratio = 2;
+        public Color Tint;
+#pragma warning disable CS0649 // set by templates through reflection
+        [TemplateField] private bool _bold;
+#pragma warning restore CS0649
+        public bool Bold => _bold;
     }
 
     private const string PanelTemplate = """
@@ -85,7 +99,8 @@ public sealed class TemplateTests : IDisposable
                   "packaged": { "resource": "language/English" },
                   "count": 3, "ratio": 0.5, "title": "Hello", "offset": [1, 2, 3],
                   "tint": "#FF000080", "tint32": [1, 2, 3, 4], "area": [0, 0, 10, 20], "spin": [0, 90, 0],
-                  "mode": "Fast", "numbers": [4, 5], "words": ["a", "b"], "caption": "cap", "_secret": 42 } }
+                  "mode": "Fast", "numbers": [4, 5], "words": ["a", "b"], "caption": "cap", "_secret": 42,
+                  "look": { "size": 7, "_bold": true, "tint": "#00FF00" } } }
             ],
             "children": [
               { "name": "Body", "children": [
@@ -143,6 +158,7 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal(Mode.Fast, panel.Mode);
         Assert.Equal([4, 5], panel.Numbers);
         Assert.Equal(["a", "b"], panel.Words);
+        Assert.Equal((7, 2f, Color.Green, true), (panel.Look.Size, panel.Look.Ratio, panel.Look.Tint, panel.Look.Bold)); // unnamed fields keep their defaults
         Assert.DoesNotContain(_f.Log.Lines, l => l.Level != LogLevel.Info);
     }
 

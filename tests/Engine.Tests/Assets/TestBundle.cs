@@ -40,6 +40,18 @@ public sealed class TestBundle(string name)
         return ms.ToArray();
     }
 
+    /// <summary>A bundle file whose header is the given JSON text, as a damaged or hand-made file would have it.</summary>
+    public static byte[] WithHeader(string headerJson, params (string Entry, byte[] Bytes)[] entries)
+    {
+        using var ms = new MemoryStream();
+        using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            Put(zip, BundleFormat.HeaderEntryName, Encoding.UTF8.GetBytes(headerJson));
+            foreach (var (entry, bytes) in entries) Put(zip, entry, bytes);
+        }
+        return ms.ToArray();
+    }
+
     private static void Put(ZipArchive zip, string entry, byte[] bytes)
     {
         using var s = zip.CreateEntry(entry, CompressionLevel.Optimal).Open();

@@ -65,7 +65,7 @@ public sealed class WebRequestTests : IDisposable
         { "missing", false, true, "HTTP/1.1 404 Not Found" },
         { "broken", false, true, "HTTP/1.1 500 Internal Server Error" },
         { "refused", true, false, "" },
-        { "not-http", true, false, "is not an http or https address" },
+        { "not-http", true, false, "\"ftp://127.0.0.1/file\" is not an http or https address" },
     };
 
     [Theory]
@@ -76,7 +76,7 @@ public sealed class WebRequestTests : IDisposable
         string url = kind switch
         {
             "refused" => $"http://127.0.0.1:{ClosedPort()}/",
-            "not-http" => "ftp://127.0.0.1/file",
+            "not-http" => "ftp://user:S3CRET@127.0.0.1/file?token=S3CRET",
             _ => _server.Url("/" + kind),
         };
         using var request = WebRequest.Get(url);
@@ -87,6 +87,7 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(http, request.IsHttpError);
         Assert.False(string.IsNullOrEmpty(request.Error));
         Assert.Contains(error, request.Error);
+        Assert.DoesNotContain("S3CRET", request.Error);
         if (kind == "broken") Assert.Equal("oops", request.Text);
         if (network) Assert.Equal(0, request.ResponseCode);
     }
@@ -224,6 +225,52 @@ public sealed class WebRequestTests : IDisposable
         Run(missing);
         Assert.True(DownloadHandlerAudioClip.GetContent(missing) == null);
         Assert.True(missing.IsHttpError);
+    }
+
+    [Fact]
+    public void A_bundle_download_whose_header_has_nulls_completes_as_an_error()
+    {
+        _server.Reply("/null.bundle", 200, TestBundle.WithHeader("""{"format":1,"name":null,"assets":[]}"""));
+        using var request = WebRequest.GetAssetBundle(_server.Url("/null.bundle") + "?sig=secret", uint.MaxValue);
+
+        Run(request);
+
+        Assert.True(DownloadHandlerAssetBundle.GetContent(request) == null);
+        Assert.Equal($"downloaded asset bundle from \"{_server.Url("/null.bundle")}\" could not be loaded", request.Error);
+        Assert.True(_engine.Log.Contains("header names no bundle", LogLevel.Error));
+    }
+
+    public static TheoryData<string, int, bool> OversizedBodies => new()
+    {
+        { "a plain body past the limit", (64 << 20) + 1, false },
+        { "a small gzip body that inflates past the limit", (64 << 20) + 1, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(OversizedBodies))]
+    public void A_buffered_body_past_the_limit_fails_the_request_and_keeps_nothing(string what, int inflatedSize, bool gzip)
+    {
+        var zeros = new byte[inflatedSize];
+        byte[] body = zeros;
+        if (gzip)
+        {
+            using var packed = new MemoryStream();
+            using (var z = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true)) z.Write(zeros);
+            body = packed.ToArray();
+        }
+        _server.On("/big", c =>
+        {
+            if (gzip) c.Response.AddHeader("Content-Encoding", "gzip");
+            c.Response.OutputStream.Write(body);
+        });
+        using var request = WebRequest.Get(_server.Url("/big"));
+
+        Run(request);
+
+        Assert.True(request.IsNetworkError, what);
+        Assert.Equal($"response body exceeds the limit of {DownloadHandler.MaxBufferedBytes} bytes", request.Error);
+        Assert.Empty(request.DownloadHandler!.Data);
+        Assert.Equal("", request.Text);
     }
 
     [Fact]

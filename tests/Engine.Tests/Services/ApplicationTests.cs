@@ -51,6 +51,21 @@ public sealed class ApplicationTests : IDisposable
         Assert.True(log.Contains("no browser", LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData("myapp://cb?access_token=S3CRET", "OpenURL refused \"myapp://cb\"")]
+    [InlineData("ftp://user:S3CRET@example.com/file", "OpenURL refused \"ftp://example.com/file\"")]
+    [InlineData("https://user:S3CRET@example.com/cb?token=S3CRET", "OpenURL \"https://example.com/cb\"")]
+    public void Logged_addresses_carry_no_user_info_or_query(string url, string logged)
+    {
+        Application.UrlOpener = _ => throw new InvalidOperationException("no browser");
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try { Application.OpenURL(url); }
+        finally { Log.RemoveSink(log); }
+        Assert.True(log.Contains(logged), string.Join(" | ", log.Lines));
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains("S3CRET", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_data_root_follows_XDG_DATA_HOME_and_is_created_private()
     {

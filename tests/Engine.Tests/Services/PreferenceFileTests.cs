@@ -176,11 +176,7 @@ public sealed class PreferenceFileTests : IDisposable
     [Theory]
     [InlineData("not json at all")]
     [InlineData("{\"format\":1}")]
-    [InlineData("{\"format\":1,\"entries\":[{\"key\":\"n\",\"kind\":\"int\",\"value\":\"five\"}]}")]
-    [InlineData("{\"format\":1,\"entries\":[{\"key\":\"n\",\"kind\":\"int\",\"value\":5000000000}]}")]
-    [InlineData("{\"format\":1,\"entries\":[{\"kind\":\"int\",\"value\":5}]}")]
-    [InlineData("{\"format\":1,\"entries\":[{\"key\":\"r\",\"kind\":\"rect\",\"value\":[1,2,3]}]}")]
-    public void An_unreadable_file_is_moved_aside_with_its_bytes_and_the_store_starts_empty(string content)
+    public void An_unreadable_file_is_copied_aside_and_the_store_starts_empty_until_a_save_replaces_it(string content)
     {
         File.WriteAllText(PrefsPath, content);
         var log = new MemoryLogSink();
@@ -190,10 +186,75 @@ public sealed class PreferenceFileTests : IDisposable
             var prefs = new PreferenceFile(PrefsPath);
 
             Assert.False(prefs.HasKey("n"));
-            Assert.False(File.Exists(PrefsPath));
-            var aside = Assert.Single(Directory.GetFiles(_folder.Path, "prefs.json.unreadable-*"));
+            var aside = Assert.Single(Directory.GetFiles(_folder.Path, "prefs.json.damaged-*"));
             Assert.Equal(content, File.ReadAllText(aside));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, TempFolder.ModeOf(aside));
             Assert.True(log.Contains(aside, LogLevel.Error));
+            Assert.True(prefs.HasUnsavedChanges);
+            prefs.Save();
+            Assert.False(new PreferenceFile(PrefsPath).HasKey("n"));
+            Assert.Single(Directory.GetFiles(_folder.Path, "prefs.json.damaged-*"));
+        }
+        finally { Log.RemoveSink(log); }
+    }
+
+    public static TheoryData<string, string> DamagedEntries => new()
+    {
+        { """{"key":"n","kind":"int","value":"five"}""", "entry 1 (\"n\", int)" },
+        { """{"key":"n","kind":"int","value":5000000000}""", "entry 1 (\"n\", int)" },
+        { """{"kind":"int","value":5}""", "entry 1 lacks a key" },
+        { """{"key":"r","kind":"rect","value":[1,2,3]}""", "entry 1 (\"r\", rect)" },
+        { """{"key":"s","kind":"string","value":null}""", "entry 1 (\"s\", string)" },
+        { "17", "entry 1 lacks a key" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedEntries))]
+    public void A_damaged_entry_is_lost_alone_and_named_the_others_are_kept_and_the_file_is_copied_aside(string damaged, string named)
+    {
+        var content = $$"""{"format":1,"entries":[{"key":"a","kind":"string","value":"kept"},{{damaged}},{"key":"b","kind":"int","value":2}]}""";
+        File.WriteAllText(PrefsPath, content);
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var prefs = new PreferenceFile(PrefsPath);
+
+            Assert.Equal(("kept", 2), (prefs.GetString("a"), prefs.GetInt("b")));
+            var aside = Assert.Single(Directory.GetFiles(_folder.Path, "prefs.json.damaged-*"));
+            Assert.Equal(content, File.ReadAllText(aside));
+            var line = Assert.Single(log.Lines, l => l.Level == LogLevel.Error).Message;
+            Assert.Contains("1 damaged entry was lost (" + named, line);
+            Assert.Contains("the other 2 were kept", line);
+            Assert.Contains(aside, line);
+
+            prefs.Save();
+            var reread = new PreferenceFile(PrefsPath);
+            Assert.Equal(("kept", 2), (reread.GetString("a"), reread.GetInt("b")));
+            Assert.Single(Directory.GetFiles(_folder.Path, "prefs.json.damaged-*"));
+        }
+        finally { Log.RemoveSink(log); }
+    }
+
+    [Fact]
+    public void A_damaged_file_where_no_copy_can_be_written_gives_a_store_in_memory_that_says_once_it_cannot_save()
+    {
+        // Nothing can be created beside a file of /proc, not even by root: a read-only data root.
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var prefs = new PreferenceFile("/proc/version");
+            Assert.True(log.Contains("no copy of the file could be kept", LogLevel.Error), string.Join(" | ", log.Lines));
+
+            prefs.SetInt("n", 5);
+            prefs.Save();
+            prefs.SetInt("n", 6);
+            prefs.Save();
+
+            Assert.Equal(6, prefs.GetInt("n"));
+            Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("Preferences are not saved to \"/proc/version\"", StringComparison.Ordinal));
+            Assert.StartsWith("Linux", File.ReadAllText("/proc/version"));
         }
         finally { Log.RemoveSink(log); }
     }

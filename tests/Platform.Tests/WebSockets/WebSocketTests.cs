@@ -150,6 +150,34 @@ public sealed class WebSocketTests : IClassFixture<WebSocketTestServer>, IDispos
     }
 
     [Fact]
+    public async Task A_server_that_accepts_but_never_answers_the_handshake_ends_in_an_error_after_the_time_out()
+    {
+        var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        try
+        {
+            var accepted = silent.AcceptSocketAsync();
+            string? description = null;
+            var ws = Connect($"ws://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/", w =>
+            {
+                w.HandshakeTimeout = TimeSpan.FromMilliseconds(300);
+                w.OnErrorDesc += (_, text) => description = text;
+            });
+
+            PumpUntilEvent("description");
+
+            using var connection = await accepted;
+            Assert.Equal(["error WebSocketException", "description"], _events);
+            Assert.Equal("The opening handshake did not complete within 0.3 s", description);
+            Assert.Equal(WebSocketStates.Closed, ws.State);
+        }
+        finally
+        {
+            silent.Stop();
+        }
+    }
+
+    [Fact]
     public void A_connection_cut_without_a_close_frame_is_an_error()
     {
         var ws = Connect(_server.Url("/drop"));

@@ -217,4 +217,15 @@ public sealed class GameCookieTests : IDisposable
         Assert.ThrowsAny<IOException>(GameCookie.Save);
         Assert.Equal(4, GameCookie.GetKeyAsInt("k"));
     }
+
+    [Fact]
+    public void A_damaged_file_on_a_read_only_root_leaves_a_working_store_in_memory()
+    {
+        // Nothing can be written beside a file of /proc, not even by root.
+        PreferenceStore.Use(new PreferenceFile("/proc/version"));
+
+        Assert.True(GameCookie.SetKeyAsInt("k", 3, true));
+        GameCookie.Save();
+        Assert.Equal(3, GameCookie.GetKeyAsInt("k", 0, true));
+    }
 }

@@ -77,15 +77,20 @@ internal sealed class BundleArchive : IDisposable
         catch (JsonException e) { reason = "header is not valid JSON: " + e.Message; return null; }
         if (header == null) { reason = "header is empty"; return null; }
         if (header.Format != BundleFormat.Version) { reason = $"header format {header.Format} is not {BundleFormat.Version}"; return null; }
+        if (header.Name == null) { reason = "header names no bundle"; return null; }
         if (!BundleNames.IsValidListedName(header.Name)) { reason = $"bundle name \"{header.Name}\" is not allowed"; return null; }
 
         var assets = new Dictionary<string, BundleAssetEntry>(StringComparer.OrdinalIgnoreCase);
         var imageSizes = new Dictionary<string, (int, int)>(StringComparer.OrdinalIgnoreCase);
-        foreach (var a in header.Assets ?? [])
+        if (header.Assets == null) { reason = "header has no asset list"; return null; }
+        foreach (var a in header.Assets)
         {
-            if (a == null || !BundleNames.IsValidEntryName(a.Name)) { reason = $"asset name \"{a?.Name}\" is not allowed"; return null; }
+            if (a == null) { reason = "header lists an empty asset"; return null; }
+            if (a.Name == null) { reason = "header lists an asset without a name"; return null; }
+            if (!BundleNames.IsValidEntryName(a.Name)) { reason = $"asset name \"{a.Name}\" is not allowed"; return null; }
             if (!assets.TryAdd(a.Name, a)) { reason = $"asset \"{a.Name}\" appears twice"; return null; }
             if (!Enum.IsDefined(a.Kind)) { reason = $"asset \"{a.Name}\" has an unknown kind"; return null; }
+            if (a.Entry == null) { reason = $"asset \"{a.Name}\" names no entry"; return null; }
             if (a.Entry == BundleFormat.HeaderEntryName || !entries.TryGetValue(a.Entry, out var entry)) { reason = $"asset \"{a.Name}\" names the missing entry \"{a.Entry}\""; return null; }
             if (a.Kind != AssetKind.Image)
             {

@@ -15,8 +15,9 @@ public sealed class SpriteEntry
     /// <summary>The first thing wrong with the entry for an image of the given size, or null.</summary>
     public string? Problem(int imageWidth, int imageHeight)
     {
+        if (Name == null) return "a sprite has no name";
         if (!BundleNames.IsValidEntryName(Name)) return $"sprite name \"{Name}\" is not allowed";
-        if (Rect.Length != 4 || Pivot.Length != 2 || Border.Length != 4) return $"sprite \"{Name}\" needs a rect of 4, a pivot of 2 and a border of 4 numbers";
+        if (Rect == null || Pivot == null || Border == null || Rect.Length != 4 || Pivot.Length != 2 || Border.Length != 4) return $"sprite \"{Name}\" needs a rect of 4, a pivot of 2 and a border of 4 numbers";
         float x = Rect[0], y = Rect[1], w = Rect[2], h = Rect[3];
         if (!(w > 0 && h > 0 && x >= 0 && y >= 0 && x + w <= imageWidth && y + h <= imageHeight))
             return $"sprite \"{Name}\" rect [{x}, {y}, {w}, {h}] is not inside the {imageWidth}x{imageHeight} image";

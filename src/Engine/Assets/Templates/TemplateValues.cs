@@ -11,7 +11,9 @@ namespace scenelib;
 /// and references: <c>{"object":"a/b","component":"Image"}</c> inside the template, <c>{"asset":"name","sub":"sprite"}</c>
 /// in the template's own bundle (a packaged template: the packaged resource of that path; optionally
 /// <c>"bundle":"ui/common.bytes"</c> for another loaded bundle), and
-/// <c>{"resource":"Prefabs/x"}</c> in the packaged resources. A value that does not fit throws <see cref="FormatException"/>.
+/// <c>{"resource":"Prefabs/x"}</c> in the packaged resources; and for a class marked serializable, an object whose
+/// members name its fields (public ones and those marked <see cref="TemplateFieldAttribute"/>), the rest keeping the
+/// class's defaults. A value that does not fit throws <see cref="FormatException"/>.
 /// </summary>
 internal static class TemplateValues
 {
@@ -40,7 +42,21 @@ internal static class TemplateValues
         if (type == typeof(Color32)) return Color32Value(v);
         if (type.IsArray && type.GetArrayRank() == 1) return ArrayValue(v, type.GetElementType()!, context);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ListValue(v, type, context);
+        if (v.ValueKind == JsonValueKind.Object && type.IsClass && type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(Type.EmptyTypes) != null)
+            return Record(v, type, context);
         throw new FormatException($"values of type {type.Name} cannot be set from a template");
+    }
+
+    private static object Record(JsonElement v, Type type, TemplateContext context)
+    {
+        var record = Activator.CreateInstance(type) ?? throw new FormatException($"{type.Name} cannot be made");
+        foreach (var property in v.EnumerateObject())
+        {
+            var member = TemplateMembers.Find(type, property.Name) ?? throw new FormatException($"{type.Name} has no field \"{property.Name}\"");
+            try { member.Set(record, Convert(property.Value, member.ValueType, context)); }
+            catch (FormatException e) { throw new FormatException($"{property.Name}: {e.Message}", e); }
+        }
+        return record;
     }
 
     private static object Enum(JsonElement v, Type type)
