@@ -4,6 +4,8 @@
 # Usage: scripts/boot-time.sh [RUNS]   (the app must be built: ./run.sh or dotnet build src/App -c Release)
 set -euo pipefail
 cd "$(dirname "$0")/.."
+# One X server for every start, so its own start-up is not counted.
+[ -n "${DISPLAY:-}" ] || exec xvfb-run -a "$0" "$@"
 runs=${1:-5}
 app=src/App/bin/Release/net10.0/shellgame.dll
 [ -f "$app" ] || { echo "build the app first (dotnet build src/App -c Release)" >&2; exit 1; }
@@ -16,7 +18,7 @@ ms() { date -d "$1" +%s%3N; }   # a log time stamp "YYYY-MM-DD HH:MM:SS.mmm" in 
 start() {
   local log="$data/run.log" t0 shown setup
   t0=$(date +%s%3N)
-  SHELLGAME_DATA_PATH="$data/root" xvfb-run -a dotnet "$app" --frames 240 --version-reply test-endpoint >"$log" 2>&1 || true
+  SHELLGAME_DATA_PATH="$data/root" dotnet "$app" --frames 240 --version-reply test-endpoint >"$log" 2>&1 || true
   shown=$(grep -m1 "loading screen shown" "$log" | cut -c1-23)
   setup=$(grep -m1 "demo Setup" "$log" | cut -c1-23)
   [ -n "$shown" ] && [ -n "$setup" ] || { echo "the app did not reach Setup; its log:" >&2; cat "$log" >&2; exit 1; }

@@ -27,7 +27,7 @@ internal sealed class BootScene : IDisposable
     private readonly Action<Uri> _opener = Application.UrlOpener;
 
     public BootScene(string scenario = "normal", Action<LocalServerHost>? configure = null, bool developerBoot = false,
-        int width = 540, int height = 960)
+        bool window = false, int width = 540, int height = 960)
     {
         // Runs of the app in this process leave their scene behind; its services would take the place of this one's.
         DropLeftover<Game>();
@@ -51,7 +51,10 @@ internal sealed class BootScene : IDisposable
         Global.maintenance = false;
         Application.UrlOpener = Opened.Add;
         scenelib.Log.AddSink(_log);
-        Host = new HeadlessHost(width, height, new FakeClock(1.0 / 60), new World()) { ClearColor = ShellScene.Background };
+        Host = window
+            ? new WindowHost("boot test", width, height, new FakeClock(1.0 / 60), new World())
+            : new HeadlessHost(width, height, new FakeClock(1.0 / 60), new World());
+        Host.ClearColor = ShellScene.Background;
         ShellScene.Build(Host.Loop, Host.Device, developerBoot);
     }
 
@@ -59,7 +62,10 @@ internal sealed class BootScene : IDisposable
 
     public LocalServerHost Server { get; }
 
-    public HeadlessHost Host { get; }
+    /// <summary>The headless host, or a real window under the X display.</summary>
+    public IFrameHost Host { get; }
+
+    public World World => Host.Loop.World;
 
     public List<Uri> Opened { get; } = new();
 
@@ -68,7 +74,7 @@ internal sealed class BootScene : IDisposable
     public UpdateAlert Dialog => Game.UpdateAlert!;
 
     /// <summary>Every notice and dialog of the boot that is showing.</summary>
-    public UpdateAlert[] ShownDialogs => Host.World.Roots.Select(r => r.GetComponent<UpdateAlert>()).Where(a => a != null && a.IsShown).ToArray()!;
+    public UpdateAlert[] ShownDialogs => World.Roots.Select(r => r.GetComponent<UpdateAlert>()).Where(a => a != null && a.IsShown).ToArray()!;
 
     public string DataRoot => Path.Combine(_folder, "data", Game.AppName);
 
@@ -100,16 +106,17 @@ internal sealed class BootScene : IDisposable
         }
     }
 
-    /// <summary>Moves the mouse to the middle of <paramref name="target"/>, presses and releases the left button.</summary>
+    /// <summary>Moves the mouse to the middle of <paramref name="target"/>, presses and releases the left button (headless only).</summary>
     public void Click(Component target)
     {
+        var input = (Host as HeadlessHost)?.Input ?? throw new InvalidOperationException("a window takes its input from the user");
         var corners = ((RectTransform)target.Transform).GetWorldCorners();
         var middle = new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
-        Host.Input.MoveMouse(middle);
+        input.MoveMouse(middle);
         Host.Step();
-        Host.Input.PressMouse(0);
+        input.PressMouse(0);
         Host.Step();
-        Host.Input.ReleaseMouse(0);
+        input.ReleaseMouse(0);
         Host.Step();
     }
 
@@ -133,7 +140,8 @@ internal sealed class BootScene : IDisposable
     public void Dispose()
     {
         Host.Quit();
-        foreach (var root in Host.World.Roots.ToArray()) scenelib.Object.DestroyImmediate(root);
+        foreach (var root in World.Roots.ToArray()) scenelib.Object.DestroyImmediate(root);
+        (Host as IDisposable)?.Dispose();
         PopUpManager.RemoveAll();
         PreloadManager.DisposePreload();
         GameResourceManager.Dispose();

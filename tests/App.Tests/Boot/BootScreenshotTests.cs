@@ -8,8 +8,8 @@ using StbImageSharp;
 namespace App.Tests.Boot;
 
 /// <summary>
-/// The boot's screens as the headless renderer draws them, checked by pixels and by ink in their text regions. Each
-/// PNG is kept in the boot screenshot folder beside the test assembly.
+/// The boot's screens as a real window draws them under the X display, checked by pixels and by ink in their text
+/// regions. Each PNG is kept in the boot screenshot folder beside the test assembly.
 /// </summary>
 public sealed class BootScreenshotTests
 {
@@ -28,7 +28,7 @@ public sealed class BootScreenshotTests
     {
         ["loading-mid-progress"] = new("normal", h => h.SetFault(ThrottledFile, new Fault { BytesPerSecond = 300 }), s =>
         {
-            if (s.Dialog.IsShown) s.Click(s.Dialog.submit!);
+            if (s.Dialog.IsShown) s.Dialog.submit!.OnClick.Invoke();
             var view = s.Game.loadUI!;
             return view.percentBarImg!.FillAmount is > 0.05f and < 0.95f && view.descText!.TextValue.Contains("速度", StringComparison.Ordinal);
         }, (s, image) =>
@@ -67,12 +67,12 @@ public sealed class BootScreenshotTests
         }),
     };
 
-    [Theory]
+    [WindowTheory]
     [MemberData(nameof(Shots))]
     public void The_boot_screens_draw_their_parts(string name)
     {
         var shot = ShotCases[name];
-        using var scene = new BootScene(shot.Scenario, shot.Configure);
+        using var scene = new BootScene(shot.Scenario, shot.Configure, window: true);
         // The screenshot shows the frame after the one that was ready; the state must still hold once it is drawn.
         for (int attempt = 0; ; attempt++)
         {

@@ -84,6 +84,27 @@ public sealed class ToolsScriptTests
     }
 
     [Fact]
+    public void LoadImage_logs_a_refused_address_without_its_user_info_or_query()
+    {
+        using var t = new BoundState();
+        using var log = new LogCapture();
+        t.Run("""
+            tools = scenelib.SceneObject.New('tools'):AddComponent('Tools')
+            tools:loadImage('myapp://user:S3CRET@cb?access_token=S3CRET', function(tex) done = tex == nil end)
+            """);
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (t.Eval("return done") is not true)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the download did not complete");
+            Thread.Sleep(2);
+            t.Frame();
+        }
+
+        Assert.Contains("\"myapp://cb\" is not an http or https address", log.Messages);
+        Assert.DoesNotContain(log.Messages, m => m.Contains("S3CRET", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ScreenShot_from_a_script_refuses_a_path_outside_the_data_root()
     {
         using var t = new BoundState();
