@@ -152,6 +152,7 @@ public static class ShellApp
         Global.testLinkUrl = settings.TestVersionUrl ?? server?.TestVersionUrl ?? Global.DefaultTestLinkUrl;
         Global.ABUrl = settings.CdnUrl ?? server?.CdnUrl ?? Global.DefaultABUrl;
         Framework.Network.WebSocket.WebScoketManager.DefaultAddress = settings.ChatUrl ?? "";
+        if (settings.GoogleWebClientId != null) Game.webClientId = settings.GoogleWebClientId;
         HotUpdateSettings.InactivityTimeout = TimeSpan.FromSeconds(settings.DownloadTimeout);
         HotUpdateSettings.Retries = settings.DownloadRetries;
         HotUpdateSettings.FileListPublicKeyPem = settings.CdnPublicKey == null ? null : ReadPublicKey(settings);

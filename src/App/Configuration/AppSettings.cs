@@ -29,6 +29,8 @@ public sealed class AppSettings
     public string VersionReply { get; set; } = "normal";
     /// <summary>Start with the developer boot: no version check, no consent, game 0 straight from the CDN root.</summary>
     public bool DeveloperBoot { get; set; }
+    /// <summary>The OAuth web client identifier the boot configures sign-in with; none by default.</summary>
+    public string? GoogleWebClientId { get; set; }
     public int ScriptCallDepth { get; set; } = ScriptRuntime.LuaVm.DefaultCallDepthLimit;
     public int DownloadBufferMegabytes { get; set; } = (int)(scenelib.DownloadHandler.MaxBufferedBytes >> 20);
     public int WebSocketHandshakeSeconds { get; set; } = (int)Platform.WebSockets.WebSocket.DefaultHandshakeTimeout.TotalSeconds;

@@ -64,6 +64,24 @@ public sealed class FacebookTests
     }
 
     [Fact]
+    public void A_login_before_initialisation_or_while_one_is_open_fails_without_a_prompt()
+    {
+        using var scene = new PlatformScene(WithUser);
+        scene.Run(Setup);
+        scene.Run("fb:LoginWithFaceBook()");
+        scene.Frame();
+        Assert.Equal("Facebook login failed: The Facebook SDK has not been initialised", scene.Eval("return failed"));
+        Assert.Equal(0, scene.Prompt.OpenCount);
+
+        scene.Run("failed = nil; fb:LoginWithFaceBook(); fb:LoginWithFaceBook()");
+        scene.Frame();
+        Assert.Equal("Facebook login failed: A login is already in progress", scene.Eval("return failed"));
+        Assert.Equal(1, scene.Prompt.OpenCount);
+        scene.Prompt.Answer(DesktopFacebookSdk.ContinueChoice);
+        Assert.Equal("userdata", scene.Eval("return type(token)"));
+    }
+
+    [Fact]
     public void The_tutorial_event_carries_the_defaults_that_non_empty_table_entries_replace()
     {
         var cases = new (string Table, string Success, string? Extra)[]

@@ -80,6 +80,21 @@ public sealed class GoogleSignInTests
     }
 
     [Fact]
+    public void A_second_sign_in_while_one_is_open_fails_and_the_first_still_completes()
+    {
+        using var scene = new PlatformScene(TwoAccounts);
+        scene.Run(Setup);
+        scene.Run("gp:OnSignIn(); gp:OnSignIn()");
+        scene.FramesUntil("fail ~= nil");
+        Assert.Equal((double)(int)GoogleSignInStatus.Error, scene.Eval("return fail[1]"));
+        Assert.Equal("A sign-in is already in progress", scene.Eval("return fail[2]"));
+        Assert.Equal(1, scene.Prompt.OpenCount);
+        scene.Prompt.Answer("Ada Lovelace");
+        scene.FramesUntil("ok ~= nil");
+        Assert.Equal("1001", scene.Eval("return ok.user[4]"));
+    }
+
+    [Fact]
     public void Signing_in_before_the_boot_set_the_client_identifier_is_a_clear_script_error()
     {
         using var scene = new PlatformScene(TwoAccounts);

@@ -16,6 +16,7 @@ public sealed class DesktopFacebookSdk(DesktopProviderFile.FacebookSection user,
 
     private readonly List<(string Name, float? ValueToSum, Dictionary<string, object> Parameters)> _events = new();
     private Action<bool>? _onHideUnity;
+    private bool _asking;
 
     public bool IsInitialized { get; private set; }
 
@@ -41,20 +42,20 @@ public sealed class DesktopFacebookSdk(DesktopProviderFile.FacebookSection user,
     public void LogInWithReadPermissions(IEnumerable<string>? permissions, Action<FacebookLoginResult> callback)
     {
         var mainThread = World.Current.MainThread;
-        if (!IsInitialized)
+        var refused = !IsInitialized ? "The Facebook SDK has not been initialised"
+            : string.IsNullOrEmpty(user.UserId) ? $"No Facebook user on this desktop: set \"facebook\" in {DesktopProviderFile.FileName}"
+            : _asking ? "A login is already in progress"
+            : null;
+        if (refused != null)
         {
-            mainThread.Post(() => callback(new FacebookLoginResult(null, false, "The Facebook SDK has not been initialised")));
+            mainThread.Post(() => callback(new FacebookLoginResult(null, false, refused)));
             return;
         }
-        if (string.IsNullOrEmpty(user.UserId))
-        {
-            mainThread.Post(() => callback(new FacebookLoginResult(null, false,
-                $"No Facebook user on this desktop: set \"facebook\" in {DesktopProviderFile.FileName}")));
-            return;
-        }
+        _asking = true;
         _onHideUnity?.Invoke(false);
         prompt.Ask("Facebook 登录", $"以 {user.Name} 的身份继续？（桌面模拟登录）", [ContinueChoice, CancelChoice], index =>
         {
+            _asking = false;
             _onHideUnity?.Invoke(true);
             if (index != 0)
             {

@@ -13,22 +13,26 @@ public sealed class DesktopGoogleSignIn(IReadOnlyList<DesktopProviderFile.Accoun
 
     private DesktopProviderFile.AccountEntry? _signedIn;
     private bool _granted;
+    private bool _asking;
 
     public GoogleSignInConfiguration? Configuration { get; set; }
 
     public Task<GoogleSignInUser> SignIn()
     {
         var done = new TaskCompletionSource<GoogleSignInUser>(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (Refusal() is { } refused)
+        var refused = Refusal() ?? (_asking ? new GoogleSignInException(GoogleSignInStatus.Error, "A sign-in is already in progress") : null);
+        if (refused != null)
         {
             done.SetException(refused);
             return done.Task;
         }
+        _asking = true;
         var config = Configuration!;
         var choices = accounts.Select(a => $"{a.DisplayName} {a.FamilyName}".Trim()).Append(CancelChoice).ToArray();
         var title = config.UseGameSignIn ? "登录游戏服务" : "选择 Google 账号";
         prompt.Ask(title, "桌面模拟登录：选择一个账号", choices, index =>
         {
+            _asking = false;
             if (index >= accounts.Count)
             {
                 done.SetException(new GoogleSignInException(GoogleSignInStatus.Canceled, "The sign-in was cancelled"));

@@ -30,6 +30,9 @@ public sealed class Game : SceneSingleton<Game>
 
     public static string AppName => "com.brannock.hexwillow";
 
+    /// <summary>The sign-in's OAuth web client identifier, a deployment setting (a public identifier, not a secret).</summary>
+    public static string webClientId = GooglePlayManager.PlaceholderWebClientId;
+
     public LoadUIProxy? loadUI;
     private UpdateAlert? _updateAlert;
 
@@ -58,7 +61,7 @@ public sealed class Game : SceneSingleton<Game>
     public void InitGlobal()
     {
         LanguageManager.Instance!.InitLanguage();
-        Log.Info("Sign-in configuration skipped: GooglePlayManager.InitFunc is not built yet");
+        GooglePlayManager.Instance!.InitFunc(webClientId);
         Global.MicrosoftYaHeiHeavy = PackagedResources.Load<Font>("Fonts/Microsoft-YaHei-Heavy");
         Global.msyhbold = PackagedResources.Load<Font>("Fonts/msyhbold");
         Global.msyh = PackagedResources.Load<Font>("Fonts/msyh");
