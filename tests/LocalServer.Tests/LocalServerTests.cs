@@ -95,6 +95,30 @@ public sealed class LocalServerTests : IDisposable
         Assert.Equal("ws://chat", changed.RootElement.GetProperty("chat_link").GetString());
     }
 
+    [Theory]
+    [InlineData("normal", "1.0.0", false, "1.0.0", true)]
+    [InlineData("maintenance", "1.0.0", true, "1.0.0", false)]
+    [InlineData("forced-update", "2.0.0", false, "1.0.0", false)]
+    [InlineData("test-endpoint", "1.0.3", false, "1.0.0", true)]
+    public async Task Each_scenario_answers_the_live_and_the_review_endpoint(string scenario, string live, bool maintenance, string review, bool reviewIsTest)
+    {
+        (_server.Version, _server.TestVersion) = VersionScenario.For(scenario, "1.0.0");
+        using var liveReply = JsonDocument.Parse(await (await PostVersion()).Content.ReadAsStringAsync());
+        var testResponse = await _http.PostAsync(_server.TestVersionUrl, new MultipartFormDataContent { { new StringContent("IOS"), "platform" } });
+        using var testReply = JsonDocument.Parse(await testResponse.Content.ReadAsStringAsync());
+        Assert.Equal((live, maintenance), (liveReply.RootElement.GetProperty("version").GetString(), liveReply.RootElement.GetProperty("maintenance").GetBoolean()));
+        Assert.Equal((review, reviewIsTest), (testReply.RootElement.GetProperty("version").GetString(), testReply.RootElement.GetProperty("is_test").GetBoolean()));
+        Assert.Equal(["/version", "/version-test"], _server.Requests.Select(r => r.Path));
+    }
+
+    [Fact]
+    public async Task A_malformed_scenario_sends_its_body_as_it_stands_and_an_unknown_one_is_refused()
+    {
+        (_server.Version, _) = VersionScenario.For("malformed", "1.0.0");
+        Assert.Equal("[\"not\", \"an object\"]", await (await PostVersion()).Content.ReadAsStringAsync());
+        Assert.Throws<ArgumentException>(() => VersionScenario.For("sideways", "1.0.0"));
+    }
+
     [Fact]
     public async Task Version_requests_of_the_wrong_shape_are_refused_in_plain_text()
     {

@@ -31,6 +31,7 @@ public sealed class BootTests
         var title = scene.World.Roots.First(r => r.Name == "DemoCanvas").Transform.Find("Panel/Title")!.SceneObject.GetComponent<Text>()!;
         Assert.True(scene.StepUntil(() => title.TextValue == "示範遊戲（已更新）"), title.TextValue);
         Assert.Equal(Game.webClientId, GooglePlayManager.Instance!.webClientId);
+        Assert.Null(scene.Game.SceneObject.GetComponent<GameReloaderIfNotNetwork>());
     }
 
     private static bool GameCookieFirstInstall() => Framework.GameCore.Utils.GameCookie.GetKeyAsBool(Game.FirstInstallKey, true);

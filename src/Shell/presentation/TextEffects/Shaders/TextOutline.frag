@@ -8,7 +8,7 @@ flat in float outlined;
 uniform sampler2D texture0;
 out vec4 finalColor;
 
-const int Directions = 12;
+const int Directions = 8;
 
 // Coverage of the glyph at p, nothing outside its own rectangle (so neighbours in the atlas never bleed in).
 float coverage(vec2 p)
