@@ -113,6 +113,28 @@ public sealed class PopUpManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_click_on_the_mask_through_the_input_driver_closes_the_top_popup()
+    {
+        using var t = new BoundState();
+        new SceneObject("events").AddComponent<EventSystem>();
+        var below = Popup("below");
+        var top = Popup("top");
+        PopUpManager.AddPopUp(below, false, false, 0.5f, null);
+        PopUpManager.AddPopUp(top, true, true, 0.5f, null);
+        t.Frame();
+
+        t.Host.Input.MoveMouse(new Vector2(5, 5));
+        t.Frame();
+        t.Host.Input.PressMouse(0);
+        t.Frame();
+        t.Host.Input.ReleaseMouse(0);
+        t.Frame(2);
+
+        Assert.Equal([below], PopUpManager.PopUps);
+        Assert.False(top.IsAlive);
+    }
+
+    [Fact]
     public void The_mask_keeps_the_template_colour_at_the_asked_opacity()
     {
         var popup = Popup("p");
