@@ -76,6 +76,24 @@ public sealed class GameResourcesScriptTests : IDisposable
     }
 
     [Fact]
+    public void Script_functions_are_released_once_called_and_when_their_request_cannot_be_answered()
+    {
+        int before = _t.Vm.ReferenceCount;
+        _t.Run("store:LoadText('top', 'top', function(objs) served = true end)");
+        _t.Run("store:LoadText('nothing', 'x', function(objs) wrong = true end)");
+        Frames(() => _t.Eval("return served") is true);
+        Assert.Equal(before, _t.Vm.ReferenceCount);
+
+        _t.Run("store:LoadText('top', 'top', function(objs) late = true end)");
+        _store.Dispose();
+        _t.Frame(3);
+
+        Assert.Equal(before, _t.Vm.ReferenceCount);
+        Assert.Null(_t.Eval("return late"));
+        Assert.Null(_t.Eval("return wrong"));
+    }
+
+    [Fact]
     public void Packaged_sprites_that_are_missing_come_as_the_placeholder()
     {
         _t.Run("store:ResourcesLoadSprArr('avatar/none', function(s) sprites = s end)");

@@ -47,7 +47,6 @@ public sealed partial class GameResources
                 if (info == null)
                 {
                     Log.Error("OnLoadAsset--->>>" + path);
-                    foreach (var request in requests) request.Drop();
                     yield break;
                 }
             }
@@ -72,6 +71,8 @@ public sealed partial class GameResources
         }
         finally
         {
+            // Whatever was not answered (a failed load, a stopped store) lets go of its script function.
+            foreach (var request in requests) request.Drop();
             if (_loadRequests.TryGetValue(path, out var current) && ReferenceEquals(current, requests)) _loadRequests.Remove(path);
             if (!_disposed && _loadedAssetBundles.TryGetValue(path, out var held) && held.referencedCount <= 0) Release(path, false);
         }

@@ -31,7 +31,7 @@ internal sealed class LoadAssetRequest(Type assetType, string[] assetNames, bool
         finally { lua.Dispose(); }
     }
 
-    /// <summary>Drops the request unanswered, releasing its script function.</summary>
+    /// <summary>Drops the request unanswered, releasing its script function; nothing to do once delivered.</summary>
     public void Drop()
     {
         sharpFunc = null;
