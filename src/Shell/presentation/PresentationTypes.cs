@@ -20,6 +20,7 @@ internal static class PresentationTypes
         [
             typeof(TextPlus), typeof(TextEffect), typeof(OutlineEx), typeof(ModifiedShadow), typeof(CircleOutline), typeof(BoxOutline), typeof(Outline8),
             typeof(HollowOutMask),
+            typeof(RatioRelated), typeof(Adaption), typeof(UIParticleScale), typeof(ParMove), typeof(FireWork), typeof(Rotate), typeof(NewBehaviourScript),
         ];
         foreach (var type in types) TemplateComponentTypes.Register(type);
         Shader.Register(TextEffect.OutLineShaderName, ShaderSource("TextOutline.vert"), ShaderSource("TextOutline.frag"));

@@ -108,6 +108,43 @@ public sealed class PlatformScreensTests : IDisposable
     }
 
     [Fact]
+    public void The_full_screen_web_view_opens_the_browser_at_once_and_its_toolbar_button_slides_it_away()
+    {
+        using var server = new LoopbackHttpServer(c => c.Response.StatusCode = 200);
+        using var scene = Scene();
+        var opened = new List<Uri>();
+        Application.UrlOpener = opened.Add;
+        scene.Run($"Framework.GameCore.Utils.GameWebView.OpenFullScreen('{server.Prefix}event', Color(0.12, 0.14, 0.2, 1), true)");
+        Assert.Equal([new Uri(server.Prefix + "event")], opened);
+        scene.Frame(30);
+        Screenshot(scene, "web-view-full-screen");
+        scene.Click(GameWebView.DefaultToolbarName);
+        scene.Frame(30);
+        Assert.Null(GameWebView.Current);
+    }
+
+    [Fact]
+    public void Sharing_shows_its_notice()
+    {
+        using var scene = Scene();
+        var previous = Clipboard.Source;
+        try
+        {
+            Clipboard.Source = new NoClipboard();
+            scene.Run("Framework.GameCore.ShareManager.Instance:ShareText('邀请码 42')");
+            Screenshot(scene, "share-notice");
+            Assert.Contains(scene.Gui.Controls, c => c.Text == global::Platform.Device.ClipboardShareSheet.Notice);
+        }
+        finally { Clipboard.Source = previous; }
+    }
+
+    private sealed class NoClipboard : IClipboard
+    {
+        public string GetText() => "";
+        public void SetText(string text) { }
+    }
+
+    [Fact]
     public void The_developer_login_panel_takes_typed_values_and_connects()
     {
         using var scene = Scene();

@@ -21,6 +21,7 @@ public static partial class LuaBinder
         Presentation.VectortypeBinding.Register(vm);
         ClipboardBinding.Register(vm);
         Runtime.ScriptLoggerBinding.Register(vm);
+        Presentation.ParMoveBinding.Register(vm);
         Presentation.CircleOutlineBinding.Register(vm);
         Runtime.ScriptProfilerBinding.Register(vm);
         Presentation.ModifiedShadowBinding.Register(vm);
@@ -157,6 +158,7 @@ public static partial class LuaBinder
         LayoutElementBinding.Register(vm);
         DropdownBinding.Register(vm);
         RawImageBinding.Register(vm);
+        ScrollViewBinding.Register(vm);
         SpriteStateBinding.Register(vm);
         ImageBinding.Register(vm);
         TextBinding.Register(vm);

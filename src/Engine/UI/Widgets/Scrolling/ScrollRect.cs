@@ -26,6 +26,8 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         Permanent,
         /// <summary>Hidden while the content fits along the scrollbar's axis.</summary>
         AutoHide,
+        /// <summary>Hidden like <see cref="AutoHide"/>; a view that lays out its viewport also gives it the hidden bar's room.</summary>
+        AutoHideAndExpandViewport,
     }
 
     /// <summary>Raised with the normalized position whenever the content or the bounds moved.</summary>
@@ -243,14 +245,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         UpdateBounds();
         float dt = Time.UnscaledDeltaTime;
         var offset = CalculateOffset(Vector2.Zero);
-        if (!_dragging && dt > 0 && (offset != Vector2.Zero || _velocity != Vector2.Zero))
-        {
-            var position = content.AnchoredPosition;
-            position.X = Glide(position.X, offset.X, ref _velocity.X, dt);
-            position.Y = Glide(position.Y, offset.Y, ref _velocity.Y, dt);
-            if (Movement == MovementType.Clamped) position += CalculateOffset(position - content.AnchoredPosition);
-            SetContentAnchoredPosition(position);
-        }
+        if (dt > 0) MoveFreely(content, offset, dt);
         if (_dragging && Inertia && dt > 0)
         {
             var dragVelocity = (content.AnchoredPosition - _previousPosition) / dt;
@@ -264,9 +259,27 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
             _previousContentBounds = _contentBounds;
             _previousPosition = content.AnchoredPosition;
             _hasPrevious = true;
+            OnContentMoved();
         }
         UpdateScrollbarVisibility();
     }
+
+    /// <summary>
+    /// The frame's movement while the finger is off: spring back from an edge (<paramref name="offset"/> is the way
+    /// back inside), glide with inertia, or stop.
+    /// </summary>
+    protected virtual void MoveFreely(RectTransform content, Vector2 offset, float dt)
+    {
+        if (_dragging || (offset == Vector2.Zero && _velocity == Vector2.Zero)) return;
+        var position = content.AnchoredPosition;
+        position.X = Glide(position.X, offset.X, ref _velocity.X, dt);
+        position.Y = Glide(position.Y, offset.Y, ref _velocity.Y, dt);
+        if (Movement == MovementType.Clamped) position += CalculateOffset(position - content.AnchoredPosition);
+        SetContentAnchoredPosition(position);
+    }
+
+    /// <summary>Runs after a frame in which the content, its bounds or the view's moved, once the scrollbars and listeners heard of it.</summary>
+    protected virtual void OnContentMoved() { }
 
     protected internal override void OnCloned()
     {
@@ -298,7 +311,8 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         return position;
     }
 
-    private void SetContentAnchoredPosition(Vector2 position)
+    /// <summary>Moves the content, along the scrolling axes only.</summary>
+    protected void SetContentAnchoredPosition(Vector2 position)
     {
         var content = Content!;
         var current = content.AnchoredPosition;
@@ -310,7 +324,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     }
 
     /// <summary>The move that brings the content, shifted by <paramref name="delta"/>, back inside the view's edges.</summary>
-    private Vector2 CalculateOffset(Vector2 delta)
+    protected Vector2 CalculateOffset(Vector2 delta)
     {
         if (Movement == MovementType.Unrestricted) return Vector2.Zero;
         var min = _contentBounds.Min + delta;
@@ -404,9 +418,9 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         var contentSize = _contentBounds.Size;
         var viewSize = _viewBounds.Size;
         var h = HorizontalScrollbar;
-        if (HorizontalScrollbarVisibility == ScrollbarVisibility.AutoHide && h != null) SetShown(h, contentSize.X > viewSize.X + 0.01f);
+        if (HorizontalScrollbarVisibility != ScrollbarVisibility.Permanent && h != null) SetShown(h, contentSize.X > viewSize.X + 0.01f);
         var v = VerticalScrollbar;
-        if (VerticalScrollbarVisibility == ScrollbarVisibility.AutoHide && v != null) SetShown(v, contentSize.Y > viewSize.Y + 0.01f);
+        if (VerticalScrollbarVisibility != ScrollbarVisibility.Permanent && v != null) SetShown(v, contentSize.Y > viewSize.Y + 0.01f);
     }
 
     private static void SetShown(Scrollbar bar, bool shown)

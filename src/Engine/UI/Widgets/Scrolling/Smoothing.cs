@@ -1,7 +1,7 @@
 namespace scenelib.UI;
 
 /// <summary>Critically damped approach to a target, for elastic edges.</summary>
-internal static class Smoothing
+public static class Smoothing
 {
     /// <summary>Moves <paramref name="current"/> towards <paramref name="target"/>, reaching it in about <paramref name="smoothTime"/> seconds.</summary>
     public static float Damp(float current, float target, ref float velocity, float smoothTime, float deltaTime)

@@ -1,0 +1,217 @@
+using System.Numerics;
+using scenelib;
+using scenelib.Hosting;
+using scenelib.UI;
+
+namespace Shell.Tests.Presentation;
+
+/// <summary>The small scene components: screen-ratio adapters, the particle mover, the firework, the spinner and the frame-rate label.</summary>
+[Collection(Core.ProcessStateCollection.Name)]
+public sealed class SceneBehaviourTests
+{
+    private static HeadlessHost Host(int width = 400, int height = 300)
+    {
+        World.Reset();
+        return new HeadlessHost(width, height);
+    }
+
+    [Theory]
+    [InlineData(2400, 1080, 1f)] // 2.22: match the height
+    [InlineData(1920, 1080, 0.5f)] // 1.78: the designer's value stands
+    [InlineData(1024, 768, 0f)] // 1.33: match the width
+    public void RatioRelated_matches_the_base_canvas_by_the_screen_aspect(int width, int height, float match)
+    {
+        var host = Host(width, height);
+        var scaler = new SceneObject("BaseCanvas").AddComponent<CanvasScaler>();
+        scaler.MatchWidthOrHeight = 0.5f;
+        new SceneObject("adapter").AddComponent<RatioRelated>();
+        host.Step();
+        Assert.Equal(match, scaler.MatchWidthOrHeight);
+    }
+
+    [Fact]
+    public void RatioRelated_without_a_base_canvas_fails_its_start_and_the_frame_goes_on()
+    {
+        var host = Host(2400, 1080);
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            new SceneObject("adapter").AddComponent<RatioRelated>();
+            host.Step(2);
+            Assert.True(log.Contains("\"BaseCanvas\""));
+        }
+        finally { Log.RemoveSink(log); }
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 1f, 1f)] // 0.5625: match the height, effects unchanged
+    [InlineData(1125, 2436, 0f, 0.46182266f / 0.56214315f)] // 0.4618: match the width, effects shrunk
+    public void Portrait_adapters_match_and_scale_particle_effects_by_the_aspect(int width, int height, float match, float factor)
+    {
+        var host = Host(width, height);
+        var root = new SceneObject("root");
+        var scaler = root.AddComponent<CanvasScaler>();
+        root.AddComponent<Adaption>();
+        var effect = new SceneObject("effect");
+        effect.Transform.SetParent(root.Transform, false);
+        effect.Transform.LocalScale = new Vector3(2, 2, 2);
+        effect.AddComponent<ParticleSystem>();
+        effect.SetActive(false); // inactive effects are collected too
+        root.AddComponent<UIParticleScale>();
+        host.Step();
+        Assert.Equal(match, scaler.MatchWidthOrHeight);
+        Assert.Equal(2 * factor, effect.Transform.LocalScale.X, 4);
+    }
+
+    private static (ParticleSystem System, ParMove Mover, RectTransform Target) Mover(SceneObject? holder = null)
+    {
+        var target = new SceneObject("target").AddComponent<RectTransform>();
+        var effect = new SceneObject("effect");
+        if (holder != null) effect.Transform.SetParent(holder.Transform, false);
+        var system = effect.AddComponent<ParticleSystem>();
+        system.Main.PlayOnAwake = false;
+        system.Emission.RateOverTime = 0;
+        system.Main.StartSpeed = 0;
+        system.Stop(clear: true);
+        return (system, effect.AddComponent<ParMove>(), target);
+    }
+
+    [Fact]
+    public void ParMove_pulls_particles_to_the_target_faster_while_smoothTime_is_high()
+    {
+        var host = Host();
+        var (system, mover, target) = Mover();
+        mover.smoothTime = 12;
+        mover.Play(target);
+        Assert.Same(target, system.Main.CustomSimulationSpace);
+        Assert.Equal(ParticleSystemSimulationSpace.Custom, system.Main.SimulationSpace);
+        Assert.Same(target, system.Collision.GetPlane(0));
+        Assert.True(system.IsPlaying);
+        host.Step(); // 12 to 11.8
+        system.Emit(1);
+        var p = new Particle[1];
+        system.GetParticles(p);
+        p[0].Position = new Vector3(1000, 0, 0);
+        system.SetParticles(p, 1);
+        host.Step();
+        system.GetParticles(p);
+        // 11.6 after this frame's drop, times 1/60 s, times 82.5 units.
+        Assert.Equal(1000 - 11.6f / 60 * 82.5f, p[0].Position.X, 2);
+        host.Step(20);
+        Assert.True(mover.smoothTime < 10 && mover.smoothTime > 9.7f, $"smoothTime {mover.smoothTime}");
+        float settled = mover.smoothTime;
+        host.Step(5);
+        Assert.Equal(settled, mover.smoothTime);
+    }
+
+    [Fact]
+    public void ParMove_Play_with_no_target_clears_it_and_leaves_the_system_alone()
+    {
+        Host();
+        var (system, mover, target) = Mover();
+        mover.SetTarget(target);
+        mover.Play(null);
+        Assert.Null(mover.target);
+        Assert.False(system.IsPlaying);
+        Assert.Same(target, system.Main.CustomSimulationSpace);
+    }
+
+    [Fact]
+    public void A_collision_ends_the_effect_and_takes_only_a_bare_holder_with_it()
+    {
+        var host = Host();
+        var holder = new SceneObject("holder");
+        var (held, _, target) = Mover(holder);
+        var panel = new SceneObject("panel");
+        panel.AddComponent<CanvasGroup>();
+        var (onPanel, _, _) = Mover(panel);
+        var (atRoot, _, _) = Mover();
+        foreach (var system in new[] { held, onPanel, atRoot })
+        {
+            system.Collision.Enabled = true;
+            system.Collision.SetPlane(0, target);
+            system.Emit(1);
+            var p = new Particle[1];
+            system.GetParticles(p);
+            p[0].Position = new Vector3(0, 5, 0);
+            p[0].Velocity = new Vector3(0, -60, 0);
+            system.SetParticles(p, 1);
+            system.Play();
+        }
+        host.Step(30);
+        Assert.False(holder.IsAlive);
+        Assert.False(onPanel.SceneObject.IsAlive);
+        Assert.True(panel.IsAlive);
+        Assert.False(atRoot.SceneObject.IsAlive);
+    }
+
+    [Fact]
+    public void FireWork_hides_all_and_shows_them_0_4_seconds_apart_rotated_at_random_places()
+    {
+        var host = Host();
+        GlobalRandom.InitState(7);
+        var show = new SceneObject("show").AddComponent<FireWork>();
+        var fire = Enumerable.Range(0, 5).Select(i => new SceneObject("fire" + i)).ToList();
+        show.fire.AddRange(fire);
+        host.Step(); // start: hidden, the first shown at once (after a zero wait)
+        var order = new List<int>();
+        var shownAt = new List<int>();
+        for (int frame = 1; frame <= 150; frame++)
+        {
+            for (int i = 0; i < fire.Count; i++)
+                if (fire[i].ActiveSelf && !order.Contains(i)) { order.Add(i); shownAt.Add(frame); }
+            host.Step();
+        }
+        int offset = show.random;
+        Assert.InRange(offset, 0, 4);
+        Assert.Equal(Enumerable.Range(0, 5).Select(i => (i + offset) % 5), order.Take(5));
+        var gaps = shownAt.Zip(shownAt.Skip(1), (a, b) => b - a).Take(4);
+        Assert.All(gaps, g => Assert.InRange(g, 23, 25)); // 0.4 s at 60 frames a second
+        Assert.All(fire, f =>
+        {
+            Assert.InRange(f.Transform.LocalPosition.X, -300, 299);
+            Assert.InRange(f.Transform.LocalPosition.Y, -200, 499);
+            Assert.Equal(MathF.Round(f.Transform.LocalPosition.X), f.Transform.LocalPosition.X);
+        });
+        // The next round, 2.7 s after the first, hides them all again.
+        host.Step(15);
+        Assert.Contains(fire, f => !f.ActiveSelf);
+    }
+
+    [Fact]
+    public void Rotate_turns_100_degrees_a_second_about_the_vertical_and_stays_within_a_turn()
+    {
+        var host = Host();
+        var spinner = new SceneObject("spinner").AddComponent<Rotate>();
+        host.Step(61); // start, then 60 frames of 1/60 s
+        Assert.Equal(100, spinner.angle.Y, 1);
+        spinner.angle.Y = 359;
+        host.Step();
+        Assert.InRange(spinner.angle.Y, 0, 1);
+        Assert.Equal(spinner.angle.Y, spinner.Transform.EulerAngles.Y, 1);
+    }
+
+    [Fact]
+    public void The_frame_rate_is_measured_over_a_hundredth_of_a_second_and_shown_with_one_decimal()
+    {
+        var clock = new FakeClock();
+        World.Reset();
+        var host = new HeadlessHost(400, 300, clock);
+        var fps = new SceneObject("fps").AddComponent<NewBehaviourScript>();
+        Assert.Equal(60, Application.TargetFrameRate);
+        host.Step();
+        clock.Advance(0.004); host.Step();
+        clock.Advance(0.004); host.Step();
+        Assert.Equal(0, fps.m_FPS);
+        clock.Advance(0.004); host.Step(); // 4 frames, the starting one included, over 0.012 s
+        Assert.Equal(333.3, fps.m_FPS, 1);
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+            Assert.Equal("FPS: 333.3", fps.Label);
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
+    }
+}
