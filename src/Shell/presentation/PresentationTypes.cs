@@ -20,7 +20,8 @@ internal static class PresentationTypes
         [
             typeof(TextPlus), typeof(TextEffect), typeof(OutlineEx), typeof(ModifiedShadow), typeof(CircleOutline), typeof(BoxOutline), typeof(Outline8),
             typeof(HollowOutMask),
-            typeof(RatioRelated), typeof(Adaption), typeof(UIParticleScale), typeof(ParMove), typeof(FireWork), typeof(Rotate), typeof(NewBehaviourScript),
+            typeof(RatioRelated), typeof(Adaption), typeof(UIParticleScale), typeof(ParMove), typeof(FireWork), typeof(Rotate), typeof(NewBehaviourScript), typeof(PinchZoom),
+            typeof(ScrollCell), typeof(Cell), typeof(scenelib.UI.ScrollView),
         ];
         foreach (var type in types) TemplateComponentTypes.Register(type);
         Shader.Register(TextEffect.OutLineShaderName, ShaderSource("TextOutline.vert"), ShaderSource("TextOutline.frag"));

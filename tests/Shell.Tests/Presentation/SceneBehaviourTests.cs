@@ -214,4 +214,38 @@ public sealed class SceneBehaviourTests
         }
         finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
     }
+
+    [Fact]
+    public void PinchZoom_scales_by_the_spread_since_the_pinch_began_within_its_bounds()
+    {
+        var host = Host();
+        var pinch = new SceneObject("pinch").AddComponent<RectTransform>().SceneObject.AddComponent<PinchZoom>();
+        Assert.Same(pinch.Transform, pinch.rectTransform);
+        host.Input.TouchDown(0, new Vector2(100, 100)); host.Input.TouchDown(1, new Vector2(200, 100)); host.Step();
+        pinch.ZoomStep(); // the pinch begins: 100 apart
+        host.Input.TouchMove(1, new Vector2(240, 100)); host.Step();
+        pinch.ZoomStep();
+        Assert.Equal(0.6f, pinch.scale, 4);
+        host.Input.TouchMove(1, new Vector2(400, 100)); host.Step();
+        pinch.ZoomStep();
+        Assert.Equal(0.17f, pinch.scale, 4);
+        pinch.zoomFactor = 0;
+        host.Input.TouchMove(1, new Vector2(150, 100)); host.Step();
+        pinch.ZoomStep();
+        Assert.Equal(0.17f, pinch.scale, 4);
+    }
+
+    [Fact]
+    public void The_hole_filter_lets_hits_inside_its_rectangle_pass_through()
+    {
+        var scene = new UiScene(400, 300);
+        var hole = UiScene.Rect(scene.Canvas, "hole", Vector2.Zero, new(100, 100));
+        scene.Frame();
+        var filter = new ICanvasRaycastFilterTips();
+        Assert.True(filter.IsRaycastLocationValid(new(200, 150), null));
+        filter.SetRectTransform(hole);
+        Assert.False(filter.IsRaycastLocationValid(new(200, 150), null));
+        Assert.True(filter.IsRaycastLocationValid(new(10, 10), null));
+        Assert.True(filter.IsRaycastLocationValid(new(260, 150), null));
+    }
 }

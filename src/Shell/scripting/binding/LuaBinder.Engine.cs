@@ -18,6 +18,7 @@ public static partial class LuaBinder
         Presentation.SimpleTriangulationBinding.Register(vm);
         PageView_LuaBinding.Register(vm);
         Presentation.HollowOutMaskBinding.Register(vm);
+        Presentation.ScrollCellBinding.Register(vm);
         Presentation.VectortypeBinding.Register(vm);
         ClipboardBinding.Register(vm);
         Runtime.ScriptLoggerBinding.Register(vm);
