@@ -1,5 +1,6 @@
 using System.Net.Sockets;
 using App.Configuration;
+using App.Session;
 using Framework.GameCore;
 using Framework.GameCore.HotfixLoad;
 using LocalServer;
@@ -49,9 +50,10 @@ public static class ShellApp
             file = OpenLogFile(settings);
             Log.Info($"shellgame {Application.Version} starting {(settings.Headless ? "headless" : "in a window")}, data in \"{Application.PersistentDataPath}\"");
             CheckContent(settings);
+            var session = settings.Session == null ? null : SessionFile.Read(settings.Session, settings.SourceOf("session"));
             server = StartLocalServer(settings);
             ApplyEndpoints(settings, server);
-            return settings.Headless ? RunHeadless(settings, file.Path) : RunWindow(settings, file.Path);
+            return settings.Headless ? RunHeadless(settings, file.Path, session) : RunWindow(settings, file.Path, session);
         }
         catch (ConfigurationException e)
         {
@@ -173,31 +175,33 @@ public static class ShellApp
         }
     }
 
-    private static int RunHeadless(AppSettings settings, string logPath)
+    private static int RunHeadless(AppSettings settings, string logPath, IReadOnlyList<SessionStep>? session)
     {
         IClock clock = settings.Clock == ClockKind.Real ? new RealClock() : new FakeClock(1.0 / 60);
         var host = new HeadlessHost(settings.Width, settings.Height, clock, new World());
-        return RunScene(host, settings, logPath);
+        using var player = session == null ? null : new InputSession(session, host.Input);
+        return RunScene(host, settings, logPath, player);
     }
 
-    private static int RunWindow(AppSettings settings, string logPath)
+    private static int RunWindow(AppSettings settings, string logPath, IReadOnlyList<SessionStep>? session)
     {
         IClock clock = settings.Clock == ClockKind.Fake ? new FakeClock(1.0 / 60) : new RealClock();
+        using var player = session == null ? null : new InputSession(session, new ScriptedInputSource());
         WindowHost host;
-        try { host = new WindowHost(settings.Title, settings.Width, settings.Height, clock, new World()); }
+        try { host = new WindowHost(settings.Title, settings.Width, settings.Height, clock, new World(), player?.Input); }
         catch (WindowUnavailableException e)
         {
             Log.Error($"Cannot open a window: {e.Message}. Use --headless to run without one.");
             return Failure;
         }
-        using (host) return RunScene(host, settings, logPath);
+        using (host) return RunScene(host, settings, logPath, player);
     }
 
     /// <summary>
     /// Builds the first scene and runs frames until the quit, the window closing or --frames. A failed boot ends a
     /// headless run at once; a window shows the reason until it is closed. Both then exit with <see cref="Failure"/>.
     /// </summary>
-    private static int RunScene(IFrameHost host, AppSettings settings, string logPath)
+    private static int RunScene(IFrameHost host, AppSettings settings, string logPath, InputSession? session)
     {
         var window = !settings.Headless;
         using var signals = new QuitSignals();
@@ -213,13 +217,14 @@ public static class ShellApp
                 errorShown = true;
             }
             if (settings.Screenshot != null && host.FramesRun == settings.Frames - 1) host.RequestScreenshot(settings.Screenshot);
+            session?.BeforeFrame(host);
             var before = host.FramesRun;
             host.Step();
             if (host.FramesRun == before) break; // the window was closed
         }
         host.Quit();
         Log.Info($"shellgame ran {host.FramesRun} frames {(window ? "in a window" : "headless")}");
-        if (BootFailure.Reason != null) return Failure;
+        if (BootFailure.Reason != null || session is { Failed: true }) return Failure;
         if (settings.Screenshot != null && host.FramesRun < settings.Frames)
         {
             Log.Error($"The window closed after {host.FramesRun} frames, before the screenshot at frame {settings.Frames}");

@@ -118,6 +118,9 @@ public sealed class ShellAppTests : IDisposable
         ["data path in /proc"] = (_ => ["--data-path", "/proc/shellgame-test"], ShellApp.Failure, "--data-path: cannot write to \"/proc/shellgame-test\""),
         ["public key that is no key"] = (t => ["--cdn-public-key", t.EmptyFile("not-a-key.pem")], ShellApp.UsageError, "--cdn-public-key: \""),
         ["public key file missing"] = (_ => ["--cdn-public-key", "/nonexistent.pem"], ShellApp.UsageError, "--cdn-public-key: \"/nonexistent.pem\" holds no P-256 public key"),
+        ["session step unknown"] = (t => ["--session", t.TextFile("bad.session", "wait demo Setup\njump 3 4")], ShellApp.UsageError, "bad.session\" line 2: \"jump\" is no step"),
+        ["session click without its point"] = (t => ["--session", t.TextFile("short.session", "click 10")], ShellApp.UsageError, "\"click 10\" does not fit \"click X Y\""),
+        ["session file missing"] = (_ => ["--session", "/nonexistent.session"], ShellApp.UsageError, "--session: cannot read \"/nonexistent.session\""),
         ["corrupt script bundle"] = (t => ["--content-path", t.ContentWithCorruptScripts(), "--frames", "0", "--version-reply", "test-endpoint"], ShellApp.Failure, "Start failed: the scripts did not start: "),
     };
 
@@ -183,10 +186,12 @@ public sealed class ShellAppTests : IDisposable
         return ((IPEndPoint)_busy.LocalEndpoint).Port.ToString(CultureInfo.InvariantCulture);
     }
 
-    private string EmptyFile(string name)
+    private string EmptyFile(string name) => TextFile(name, "");
+
+    private string TextFile(string name, string text)
     {
         var path = Path.Combine(_folder, name);
-        File.WriteAllText(path, "");
+        File.WriteAllText(path, text);
         return path;
     }
 
@@ -222,11 +227,13 @@ public sealed class ShellAppTests : IDisposable
             var i = ((height - 1 - yUp) * width + x) * 4;
             return new Color32(image.Data[i], image.Data[i + 1], image.Data[i + 2], image.Data[i + 3]);
         }
-        Assert.Equal((Color32)ShellScene.Background, At(2, 2));
-        // The demo's Setup builds a blue panel in the middle of the screen through the script binding.
-        var panel = At(width / 2 - 150, height / 2 - 50);
-        Assert.True(Math.Abs(panel.R - 41) <= 2 && Math.Abs(panel.G - 107) <= 2 && Math.Abs(panel.B - 191) <= 2, $"panel pixel {panel}");
+        // The demo's Setup builds its lobby through the script binding: its backdrop, and its top bar along the top edge.
+        AssertNear(new Color32(0x1B, 0x22, 0x33, 255), At(2, 2), "lobby backdrop");
+        AssertNear(new Color32(0x27, 0x32, 0x4D, 255), At(width / 2, height - 3), "lobby top bar");
     }
+
+    private static void AssertNear(Color32 expected, Color32 actual, string what) =>
+        Assert.True(Math.Abs(actual.R - expected.R) <= 2 && Math.Abs(actual.G - expected.G) <= 2 && Math.Abs(actual.B - expected.B) <= 2, $"{what} pixel {actual}");
 
     private (int Code, string Output, string Error) RunInProcess(params string[] args)
     {

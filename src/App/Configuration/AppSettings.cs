@@ -14,6 +14,8 @@ public sealed class AppSettings
     public int Frames { get; set; }
     public ClockKind Clock { get; set; } = ClockKind.Default;
     public string? Screenshot { get; set; }
+    /// <summary>A session file whose steps drive the run through scripted input (see App.Session.SessionFile).</summary>
+    public string? Session { get; set; }
     public string? DataPath { get; set; }
     public string? PackagedPath { get; set; }
     public int TargetFrameRate { get; set; } = 60;

@@ -16,6 +16,7 @@ public static class SettingsLoader
         Setting.Flag("headless", "run without a window, drawing into memory", (s, v) => s.Headless = v),
         Setting.Number("frames", "N", 0, "stop after N frames (0: run until closed or quit)", (s, v) => s.Frames = v),
         Setting.Text("screenshot", "PATH", "save the last frame as a PNG file (needs --frames)", (s, v) => s.Screenshot = v),
+        Setting.Text("session", "PATH", "drive the run with the scripted input steps of a session file, then quit", (s, v) => s.Session = v),
         Setting.Clock("clock", "frame time from the real clock or a fake one (1/60 s a frame); default: real in a window, fake headless", (s, v) => s.Clock = v),
         Setting.Number("width", "PIXELS", 1, "window or frame width", (s, v) => s.Width = v),
         Setting.Number("height", "PIXELS", 1, "window or frame height", (s, v) => s.Height = v),

@@ -5,7 +5,8 @@ namespace scenelib.Hosting;
 
 /// <summary>
 /// Runs the engine loop in a resizable Raylib window at <see cref="Application.TargetFrameRate"/> (60 unless changed).
-/// Raylib keeps one window per process, so only one host may be open at a time.
+/// Raylib keeps one window per process, so only one host may be open at a time. Input comes from the window unless
+/// another source is given (a scripted session drives the real window that way).
 /// </summary>
 public sealed class WindowHost : IFrameHost, IDisposable
 {
@@ -14,7 +15,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     private int _appliedFrameRate;
     private bool _disposed;
 
-    public WindowHost(string title, int width = 1280, int height = 720, IClock? clock = null, World? world = null)
+    public WindowHost(string title, int width = 1280, int height = 720, IClock? clock = null, World? world = null, IInputSource? input = null)
     {
         ArgumentNullException.ThrowIfNull(title);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -36,7 +37,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
 
         Clock = clock ?? new RealClock();
         Device = new RaylibRenderDevice();
-        Input = new RaylibInputSource();
+        Input = input ?? new RaylibInputSource();
         Loop = new EngineLoop(world ?? World.Current, Clock);
         _driver = new FrameDriver(Loop, Device, Input);
         Screen.SetSize(Device.Width, Device.Height);
@@ -46,7 +47,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     public IClock Clock { get; }
     public RaylibRenderDevice Device { get; }
     IRenderDevice IFrameHost.Device => Device;
-    public RaylibInputSource Input { get; }
+    public IInputSource Input { get; }
     public EngineLoop Loop { get; }
     public World World => Loop.World;
     public int FramesRun { get; private set; }

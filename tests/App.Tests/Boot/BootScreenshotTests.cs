@@ -17,7 +17,7 @@ public sealed class BootScreenshotTests
 
     private static readonly Color32 BarFill = new(46, 120, 201, 255);
     private static readonly Color32 BarBackground = new(51, 51, 64, 255);
-    private static readonly Color32 DemoPanel = new(41, 107, 191, 255);
+    private static readonly Color32 LobbyBanner = new(0x15, 0x65, 0xC0, 255), LobbyBackdrop = new(0x1B, 0x22, 0x33, 255);
     private static readonly Color32 ConfirmButton = new(46, 120, 201, 255);
 
     private sealed record Shot(string Scenario, Action<LocalServerHost>? Configure, Func<BootScene, bool> Ready, Action<BootScene, ImageResult> Check);
@@ -59,11 +59,11 @@ public sealed class BootScreenshotTests
             Assert.Contains("503", s.Dialog.content!.TextValue);
             Dialog(s.Dialog, image);
         }),
-        ["the-game"] = new("test-endpoint", null, s => s.Logged("demo Setup") && s.Host.FramesRun % 30 == 0, (s, image) =>
+        ["the-game"] = new("test-endpoint", null, s => s.Logged("lobby shown") && s.Host.FramesRun % 30 == 0, (s, image) =>
         {
-            Near(DemoPanel, At(image, new Vector2(image.Width / 2 - 150, image.Height / 2 - 70)));
-            // The loading screen is gone: the corner shows the scene's own background.
-            Near((Color32)ShellScene.Background, At(image, new Vector2(3, 3)));
+            Near(LobbyBanner, At(image, new Vector2(image.Width / 2 - 150, image.Height / 2 - 70)));
+            // The loading screen is gone: the corner shows the lobby's backdrop.
+            Near(LobbyBackdrop, At(image, new Vector2(3, 3)));
         }),
     };
 

@@ -27,12 +27,15 @@ public sealed class BootTests
         Assert.Equal(File.ReadAllBytes(Path.Combine(BootScene.Content, "cdn", "1.0.1", "0", "Android0", ChangedFile)),
             File.ReadAllBytes(Path.Combine(scene.DataRoot, "0", ChangedFile)));
         Assert.False(GameCookieFirstInstall());
-        // The demo reloads its language from game 0's bundle, which the update replaced: the title follows it.
-        var title = scene.World.Roots.First(r => r.Name == "DemoCanvas").Transform.Find("Panel/Title")!.SceneObject.GetComponent<Text>()!;
-        Assert.True(scene.StepUntil(() => title.TextValue == "示範遊戲（已更新）"), title.TextValue);
+        // The demo reloads its language from game 0's bundle, which the update replaced: the lobby's title follows it.
+        Text? title = null;
+        Assert.True(scene.StepUntil(() => (title = LobbyTitle(scene)) != null && title.TextValue == "示範遊戲（已更新）"), title?.TextValue);
         Assert.Equal(Game.webClientId, GooglePlayManager.Instance!.webClientId);
         Assert.Null(scene.Game.SceneObject.GetComponent<GameReloaderIfNotNetwork>());
     }
+
+    private static Text? LobbyTitle(BootScene scene) =>
+        scene.World.Roots.FirstOrDefault(r => r.Name == "Lobby(Clone)")?.Transform.Find("TopBar/Title")?.SceneObject.GetComponent<Text>();
 
     private static bool GameCookieFirstInstall() => Framework.GameCore.Utils.GameCookie.GetKeyAsBool(Game.FirstInstallKey, true);
 

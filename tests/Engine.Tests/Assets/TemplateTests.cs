@@ -185,6 +185,20 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void Instantiating_a_template_as_an_object_builds_its_tree()
+    {
+        Object template = LoadBundles(PanelTemplate).LoadAsset<SceneTemplate>("Panel")!;
+        var parent = new SceneObject("Parent");
+
+        var built = Assert.IsType<SceneObject>(Object.Instantiate(template, parent.Transform));
+
+        Assert.Equal("Panel(Clone)", built.Name);
+        Assert.Same(parent.Transform, built.Transform.Parent);
+        Assert.Equal("Hello", built.GetComponent<Panel>()!.Title);
+        Assert.Throws<NotSupportedException>(() => Object.Instantiate((SceneTemplate)template));
+    }
+
+    [Fact]
     public void Unknown_types_and_fields_and_dangling_references_are_skipped_with_a_log_line()
     {
         const string json = """

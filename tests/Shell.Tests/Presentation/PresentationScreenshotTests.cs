@@ -32,13 +32,15 @@ public sealed class PresentationScreenshotTests(WindowFixture window)
     private static bool Yellowish(Color32 c) => c.R > 150 && c.G > 150 && c.B < 100;
 
     /// <summary>Builds a scene under a canvas, runs <paramref name="frames"/> frames, saves the last as a PNG and returns its pixels.</summary>
-    private Frame Shoot(string name, Action<Canvas> build, int frames)
+    private Frame Shoot(string name, Action<Canvas> build, int frames, bool gui = false)
     {
         var host = window.Host;
         World.Current = host.World;
         host.ClearColor = Backdrop;
         var ui = UIRenderer.Attach(host.Loop, host.Device);
         var effects = EffectsRenderer.Attach(host.Loop, host.Device);
+        Action? guiPass = gui ? new GuiPass(host.Device).Run : null;
+        if (guiPass != null) host.Loop.DrawStage.Add(guiPass);
         var root = new SceneObject(name);
         Frame? frame = null;
         var path = Path.Combine(ScreenshotTableTests.Folder, name + ".png");
@@ -58,6 +60,7 @@ public sealed class PresentationScreenshotTests(WindowFixture window)
         finally
         {
             host.Loop.DrawStage.Remove(capture);
+            if (guiPass != null) host.Loop.DrawStage.Remove(guiPass);
             effects.Detach();
             ui.Detach();
             scenelib.Object.DestroyImmediate(root);
@@ -163,5 +166,16 @@ public sealed class PresentationScreenshotTests(WindowFixture window)
             var p = shown.Transform.LocalPosition;
             if (p.Y < 170 && p.X > -310 && p.X < 310) Assert.True(Yellowish(frame.At((int)p.X, (int)p.Y)), $"a burst at {p}");
         }
+    }
+
+    [WindowFact]
+    public void The_frame_rate_label_is_red_at_the_top_middle()
+    {
+        var frame = Shoot("frame-rate", canvas => canvas.SceneObject.AddComponent<NewBehaviourScript>(), frames: 3, gui: true);
+        int half = WindowFixture.Width / 2, top = WindowFixture.Height / 2;
+        // The label's box: from the middle of the screen 300 wide, from 50 pixels below the top edge down.
+        Assert.True(frame.Count(0, top - 50 - 60, half, top - 50, Reddish) > 50, "red text in the box");
+        Assert.Equal(0, frame.Count(-half, -top, 0, top, Reddish));
+        Assert.Equal(0, frame.Count(0, top - 49, half, top, Reddish));
     }
 }

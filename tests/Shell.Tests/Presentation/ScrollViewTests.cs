@@ -326,4 +326,27 @@ public sealed class ScrollViewTests
         Assert.Equal(new ScrollView.AttachSnap(0.5f, 0.3f), s.View.Snap);
         Assert.Equal(s.View.MaxInit, s.View.Items.Count);
     }
+
+    [Fact]
+    public void A_horizontal_list_lays_its_lines_down_the_height_and_scrolls_left_under_the_finger()
+    {
+        using var s = new ListScene(itemSize: new(50, 90), motion: ScrollView.MotionType.Horizontal, viewSize: new(200, 200));
+        s.Initialize(100, spaceX: 10, spaceY: 10);
+        Assert.Equal(2u, s.View.FixedCount); // (200 + 10) / (90 + 10)
+        Assert.Equal(5, s.View.Margin.Top); // (200 - 180 - 10) / 2
+        Assert.Equal(10, s.View.MaxInit); // 2 cells x (ceil(200 / 60) + 1) lines
+        Assert.Equal(50 * 50 + 10 * 49, s.Content.Rect.Width);
+        var first = s.View.Items.First(i => i.actualIndex == 1).transform.AnchoredPosition;
+        Assert.Equal(new Vector2(25, -45 - 100 - 5), first); // line 0, second cell
+        var p = new Vector2(280, 200);
+        s.T.Host.Input.TouchDown(0, p); s.T.Frame();
+        for (int i = 0; i < 6; i++) { p.X -= 30; s.T.Host.Input.TouchMove(0, p); s.T.Frame(); }
+        s.T.Host.Input.TouchUp(0); s.T.Frame(120);
+        Assert.True(s.Content.AnchoredPosition.X < -60, $"content at {s.Content.AnchoredPosition.X}");
+        Assert.Equal(0, s.Content.AnchoredPosition.Y);
+        Assert.True(s.View.CurrentLine >= 1);
+        int line = s.View.CurrentLine;
+        Assert.Contains(2 * line, s.Shown());
+        Assert.DoesNotContain(0, s.Shown());
+    }
 }

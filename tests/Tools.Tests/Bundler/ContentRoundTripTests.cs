@@ -109,6 +109,9 @@ public sealed class ContentRoundTripTests : IDisposable
                     case AssetKind.Template:
                         Assert.Equal(Path.GetFileName(file).Split('.')[0], bundle.LoadAsset<SceneTemplate>(name)!.RootName);
                         break;
+                    case AssetKind.Audio:
+                        Assert.Equal(File.ReadAllBytes(file), bundle.LoadAsset<AudioClip>(name)!.EncodedData);
+                        break;
                     default:
                         throw new InvalidOperationException($"no comparison for {kind} ({file})");
                 }

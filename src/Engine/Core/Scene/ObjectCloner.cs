@@ -13,6 +13,8 @@ internal static class ObjectCloner
         switch (original)
         {
             case SceneObject so: return (T)(Object)CloneTree(so, parent);
+            // A template instantiates into the tree it describes, as scripts expect of a bundle's prefab.
+            case SceneTemplate template when typeof(T).IsAssignableFrom(typeof(SceneObject)): return (T)(Object)template.Instantiate(parent);
             case Component c:
             {
                 var copy = CloneTree(c.SceneObject, parent);

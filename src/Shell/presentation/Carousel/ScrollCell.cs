@@ -82,7 +82,7 @@ public sealed class ScrollCell : ScriptBehaviour
         };
         trigger.onClick = () =>
         {
-            if (!isDrag) clickLuaFunction!.Call(nowIndex + moveIndex);
+            if (!isDrag) clickLuaFunction?.Call(nowIndex + moveIndex);
             else isDrag = false;
         };
         trigger.onDragEnd = SnapAndResume;
@@ -102,14 +102,14 @@ public sealed class ScrollCell : ScriptBehaviour
         nowIndex = num;
         moveIndex = 0;
         SetValue();
-        dotLuaFunction!.Call(_cell2!.SceneObject, nowIndex + moveIndex);
+        dotLuaFunction?.Call(_cell2!.SceneObject, nowIndex + moveIndex);
     }
 
     public void SetValue()
     {
-        moveLuaFunction!.Call(_cell2!.SceneObject, nowIndex);
-        moveLuaFunction.Call(_cell3!.SceneObject, nowIndex + 1);
-        moveLuaFunction.Call(_cell1!.SceneObject, nowIndex - 1);
+        moveLuaFunction?.Call(_cell2!.SceneObject, nowIndex);
+        moveLuaFunction?.Call(_cell3!.SceneObject, nowIndex + 1);
+        moveLuaFunction?.Call(_cell1!.SceneObject, nowIndex - 1);
     }
 
     /// <summary>The automatic step: the row slides one cell to the left.</summary>
@@ -133,19 +133,19 @@ public sealed class ScrollCell : ScriptBehaviour
             if (cell.AnchoredPosition.X < -edge)
             {
                 cell.AnchoredPosition = previous.AnchoredPosition + new Vector2(d, 0);
-                moveLuaFunction!.Call(cell.SceneObject, nowIndex + moveIndex + 2);
+                moveLuaFunction?.Call(cell.SceneObject, nowIndex + moveIndex + 2);
                 moveIndex++;
             }
             if (cell.AnchoredPosition.X > edge)
             {
                 cell.AnchoredPosition = next.AnchoredPosition - new Vector2(d, 0);
-                moveLuaFunction!.Call(cell.SceneObject, nowIndex + moveIndex - 2);
+                moveLuaFunction?.Call(cell.SceneObject, nowIndex + moveIndex - 2);
                 moveIndex--;
             }
         }
         float d1 = MathF.Abs(cells[0].AnchoredPosition.X), d2 = MathF.Abs(cells[1].AnchoredPosition.X), d3 = MathF.Abs(cells[2].AnchoredPosition.X);
         RectTransform centred = d1 <= d2 ? (d1 <= d3 ? cells[0] : cells[2]) : (d2 <= d3 ? cells[1] : cells[2]);
-        dotLuaFunction!.Call(centred.SceneObject, nowIndex + moveIndex);
+        dotLuaFunction?.Call(centred.SceneObject, nowIndex + moveIndex);
     }
 
     protected override void OnDisable() => StopMoveAni();

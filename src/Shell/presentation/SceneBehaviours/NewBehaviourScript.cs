@@ -4,7 +4,7 @@ using scenelib;
 /// <summary>Shows the frame rate in red at the top middle of the screen, measured over at least a hundredth of a second of real time.</summary>
 public sealed class NewBehaviourScript : ScriptBehaviour, IGuiDrawer
 {
-    private static readonly GuiStyle LabelStyle = new() { FontSize = 40, TextColor = Color.Red, Background = null };
+    private static readonly GuiStyle LabelStyle = new() { FontSize = 40, TextColor = Color.Red, Background = null, Alignment = TextAnchor.UpperLeft };
 
     public float m_LastUpdateShowTime;
     public float m_UpdateShowDeltaTime = 0.01f;

@@ -124,8 +124,8 @@ public partial class ScrollView : ScrollRect, ICanvasElement
 
     /// <summary>
     /// Sets the item count, the gap between cells and the function that fills an item object (called with the object
-    /// and its data index); derives the cells per line and the side margins that centre them from the widths of the
-    /// view and the template. The list is built at the next layout pass.
+    /// and its data index); derives the cells per line and the margins that centre them from the sizes of the view and
+    /// the template across the scroll axis. The list is built at the next layout pass.
     /// </summary>
     public void Initialized(uint count, Vector2 space, LuaFunctionRef? function)
     {
@@ -136,15 +136,18 @@ public partial class ScrollView : ScrollRect, ICanvasElement
         var prefab = Prefab;
         if (prefab != null)
         {
-            float viewWidth = ((RectTransform)Transform).Rect.Width;
-            float width = prefab.Rect.Width;
+            // Lines run across the scroll axis: a vertical list's across its width, a horizontal list's down its height.
+            int across = _motionType == MotionType.Vertical ? 0 : 1;
+            float view = AxisOf(((RectTransform)Transform).Rect.Size, across);
+            float cell = AxisOf(prefab.Rect.Size, across);
+            float gap = AxisOf(space, across);
             // A template wider than the view still gets one cell a line; a template of no width derives nothing.
-            if (width + space.X > 0)
+            if (cell + gap > 0)
             {
-                FixedCount = (uint)Math.Max(1, MathF.Floor((viewWidth + space.X) / (width + space.X)));
-                int side = (int)((viewWidth - width * FixedCount - space.X * (FixedCount - 1)) / 2);
-                Margin.Left = side;
-                Margin.Right = side;
+                FixedCount = (uint)Math.Max(1, MathF.Floor((view + gap) / (cell + gap)));
+                int side = (int)((view - cell * FixedCount - gap * (FixedCount - 1)) / 2);
+                if (across == 0) { Margin.Left = side; Margin.Right = side; }
+                else { Margin.Top = side; Margin.Bottom = side; }
             }
             ItemSize = prefab.Rect.Size;
         }

@@ -1,0 +1,188 @@
+using StbImageSharp;
+
+namespace App.Tests;
+
+/// <summary>
+/// The demo lobby in a real window, driven by a session file as a person would click through it: each step's
+/// screenshot is checked by the colours of the lobby's parts and by the ink of its texts.
+/// </summary>
+public sealed class LobbySessionTests : IDisposable
+{
+    private const int Width = 960, Height = 540;
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("lobby-session-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    /// <summary>A screenshot, addressed in window pixels from the top-left corner as the session's points are.</summary>
+    private sealed class Shot
+    {
+        private readonly ImageResult _image;
+
+        public Shot(string path)
+        {
+            _image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
+            Assert.Equal((Width, Height), (_image.Width, _image.Height));
+        }
+
+        public (int R, int G, int B) At(int x, int y)
+        {
+            var i = (y * Width + x) * 3;
+            return (_image.Data[i], _image.Data[i + 1], _image.Data[i + 2]);
+        }
+
+        public int Count(int x0, int y0, int x1, int y1, Func<(int R, int G, int B), bool> match)
+        {
+            int n = 0;
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                    if (match(At(x, y))) n++;
+            return n;
+        }
+
+        /// <summary>Pixels of the region that differ from <paramref name="other"/>'s: a text that changed changes its ink.</summary>
+        public int Differences(Shot other, (int X0, int Y0, int X1, int Y1) r) =>
+            Enumerable.Range(r.Y0, r.Y1 - r.Y0).Sum(y => Enumerable.Range(r.X0, r.X1 - r.X0).Count(x => !Near(At(x, y), other.At(x, y), 24)));
+
+        public void Colour(int x, int y, string hex, string what, int tolerance = 6) =>
+            Assert.True(Near(At(x, y), Hex(hex), tolerance), $"{what}: {At(x, y)} at ({x}, {y}), expected {hex}");
+
+        /// <summary>Glyph pixels in a region of one background colour: those far from it.</summary>
+        public int Ink((int X0, int Y0, int X1, int Y1) r, string background) => Count(r.X0, r.Y0, r.X1, r.Y1, c => !Near(c, Hex(background), 60));
+    }
+
+    private static bool Near((int R, int G, int B) a, (int R, int G, int B) b, int tolerance) =>
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+
+    private static (int R, int G, int B) Hex(string hex) =>
+        (Convert.ToInt32(hex[1..3], 16), Convert.ToInt32(hex[3..5], 16), Convert.ToInt32(hex[5..7], 16));
+
+    // The lobby's colours, from its template.
+    private const string Background = "#1B2233", TopBar = "#27324D", LanguageButton = "#2E7D32", ShopButton = "#F9A825",
+        Banner = "#1565C0", GameCard = "#00897B", SoonCard = "#38474F", PopupPanel = "#ECEFF1", CloseButton = "#455A64";
+
+    // The desktop store's dialog button and sub-game 1's screen, as they draw.
+    private const string StoreButton = "#4C4C57", GameScreen = "#008A7A", BackButton = "#1A2433";
+
+    // Regions of the lobby's texts (left, top, right, bottom).
+    private static readonly (int, int, int, int) LanguageLabel = (455, 18, 545, 54), CoinsLabel = (16, 18, 176, 54),
+        WelcomeText = (120, 270, 460, 330), SubtitleText = (100, 350, 480, 385), NoticeTitle = (300, 150, 660, 195),
+        FirstCardText = (620, 165, 900, 225);
+
+    private const string Session = """
+        # The lobby as its first player meets it, in the order the log confirms each step.
+        wait lobby shown
+        wait lobby shop open
+        frames 30
+        screenshot 1-lobby.png
+        click 500 36
+        wait lobby language English
+        frames 20
+        screenshot 2-english.png
+        click 120 478
+        wait lobby notice open
+        frames 40
+        screenshot 3-notice.png
+        click 480 370
+        wait lobby notice closed
+        frames 40
+        screenshot 4-closed.png
+        click 867 36
+        frames 10
+        screenshot 5-store.png
+        # The desktop store's dialog: its first button buys.
+        click 300 352
+        wait lobby bought
+        frames 10
+        screenshot 6-bought.png
+        # Scroll the list down past sub-game 1, then back up, and start it.
+        drag 760 480 760 200
+        frames 60
+        screenshot 7-scrolled.png
+        drag 760 200 760 500
+        frames 60
+        screenshot 8-top.png
+        click 760 192
+        wait Game1 Install
+        frames 20
+        screenshot 9-game1.png
+        """;
+
+    private const string Providers = """
+        { "store": { "products": [ { "id": "hexwillow.coin01", "title": "100 coins", "price": "$0.99" } ] },
+          "google": { "accounts": [ { "userId": "g-1", "displayName": "Ann", "familyName": "Lee" } ] } }
+        """;
+
+    [WindowFact]
+    public void A_scripted_session_switches_language_pops_up_buys_scrolls_and_starts_sub_game_1()
+    {
+        var data = Directory.CreateDirectory(Path.Combine(_folder, "data")).FullName;
+        File.WriteAllText(Path.Combine(data, "desktop-providers.json"), Providers);
+        var session = Path.Combine(_folder, "lobby.session");
+        File.WriteAllText(session, Session);
+
+        using var app = new AppProcess(["--version-reply", "test-endpoint", "--width", $"{Width}", "--height", $"{Height}",
+            "--session", session, "--data-path", data]);
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(120)), "the session did not end within 120 s\n" + app.Output);
+        Assert.True(app.ExitCode == ShellApp.Success, app.Output);
+        Assert.Contains("Session finished", app.Output);
+        Assert.Contains("lobby bought hexwillow.coin01, coins 100", app.Output);
+        Assert.Contains("Game1 Install {\"from\":\"lobby\",\"coins\":100}", app.Output);
+        Shot Load(string name) => new(Path.Combine(_folder, name));
+
+        var lobby = Load("1-lobby.png");
+        lobby.Colour(950, 530, Background, "background");
+        lobby.Colour(440, 5, TopBar, "top bar");
+        lobby.Colour(455, 20, LanguageButton, "language button");
+        lobby.Colour(795, 20, ShopButton, "shop button");
+        lobby.Colour(30, 100, Banner, "banner");
+        lobby.Colour(605, 160, GameCard, "game 1 in the list");
+        Assert.True(lobby.Ink(LanguageLabel, LanguageButton) > 40, "the language button has its label");
+        // The welcome line: a gradient from pale yellow at the top to orange at the bottom.
+        var (wx0, wy0, wx1, wy1) = WelcomeText;
+        Assert.True(lobby.Count(wx0, wy0, wx1, (wy0 + wy1) / 2, c => c.R > 220 && c.G > 200 && c.B > 90 && c.B < 200) > 20, "pale yellow at the top");
+        Assert.True(lobby.Count(wx0, (wy0 + wy1) / 2, wx1, wy1, c => c.R > 220 && c.G is > 120 and < 190 && c.B < 60) > 20, "orange at the bottom");
+        // The subtitle's circle outline: black around white glyphs on the blue banner.
+        var (sx0, sy0, sx1, sy1) = SubtitleText;
+        Assert.True(lobby.Count(sx0, sy0, sx1, sy1, c => c.R < 30 && c.G < 30 && c.B < 40) > 60, "the outline is drawn");
+        Assert.True(lobby.Count(sx0, sy0, sx1, sy1, c => c.R > 220 && c.G > 220 && c.B > 220) > 60, "the glyphs are white");
+
+        var english = Load("2-english.png");
+        Assert.True(english.Differences(lobby, LanguageLabel) > 40, "the language button's label changed");
+        Assert.True(english.Differences(lobby, WelcomeText) > 200, "the welcome line changed language");
+        english.Colour(455, 20, LanguageButton, "language button");
+
+        var notice = Load("3-notice.png");
+        notice.Colour(250, 140, PopupPanel, "popup panel");
+        notice.Colour(405, 350, CloseButton, "close button");
+        Assert.True(notice.Ink(NoticeTitle, PopupPanel) > 100, "the popup's title");
+        var (br, bg, bb) = notice.At(950, 530);
+        Assert.True(br + bg + bb < 27 + 34 + 51 - 30, $"the modal mask darkens the lobby: {(br, bg, bb)}");
+
+        var closed = Load("4-closed.png");
+        closed.Colour(250, 140, Banner, "banner again");
+        closed.Colour(950, 530, Background, "no mask");
+
+        var store = Load("5-store.png");
+        Assert.True(store.Count(220, 324, 380, 380, c => Near(c, Hex(StoreButton), 6)) > 5000, "the store's buy button");
+        Assert.True(store.Ink((225, 330, 375, 375), StoreButton) > 30, "the buy button has its label");
+
+        var bought = Load("6-bought.png");
+        Assert.True(bought.Differences(english, CoinsLabel) > 30, "the coin count went up");
+        Assert.True(bought.Differences(english, SubtitleText) > 100, "the thanks replace the subtitle");
+        bought.Colour(950, 530, Background, "the store's dialog is gone");
+
+        var scrolled = Load("7-scrolled.png");
+        scrolled.Colour(605, 160, SoonCard, "a later game where sub-game 1 was");
+        Assert.True(scrolled.Differences(bought, FirstCardText) > 100, "the top card shows another game");
+        Assert.True(scrolled.Ink(FirstCardText, SoonCard) > 100, "with its name");
+        var top = Load("8-top.png");
+        top.Colour(605, 160, GameCard, "sub-game 1 back at the top");
+        Assert.True(top.Differences(bought, FirstCardText) < 20, "as it was before the scroll");
+
+        var game = Load("9-game1.png");
+        game.Colour(5, 5, GameScreen, "sub-game 1's screen", tolerance: 3);
+        game.Colour(385, 340, BackButton, "its back button", tolerance: 3);
+        Assert.True(game.Ink((330, 170, 630, 250), GameScreen) > 300, "its title");
+    }
+}
