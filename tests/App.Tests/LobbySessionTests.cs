@@ -95,17 +95,21 @@ public sealed class LobbySessionTests : IDisposable
         wait lobby bought
         frames 10
         screenshot 6-bought.png
+        # Swipe the banner to its next page.
+        drag 420 250 120 250
+        frames 40
+        screenshot 7-banner.png
         # Scroll the list down past sub-game 1, then back up, and start it.
         drag 760 480 760 200
         frames 60
-        screenshot 7-scrolled.png
+        screenshot 8-scrolled.png
         drag 760 200 760 500
         frames 60
-        screenshot 8-top.png
+        screenshot 9-top.png
         click 760 192
         wait Game1 Install
         frames 20
-        screenshot 9-game1.png
+        screenshot 10-game1.png
         """;
 
     private const string Providers = """
@@ -113,8 +117,16 @@ public sealed class LobbySessionTests : IDisposable
           "google": { "accounts": [ { "userId": "g-1", "displayName": "Ann", "familyName": "Lee" } ] } }
         """;
 
+    /// <summary>The banner page's title: a gradient from pale yellow at the top to orange at the bottom.</summary>
+    private static void AssertGradient(Shot shot)
+    {
+        var (x0, y0, x1, y1) = WelcomeText;
+        Assert.True(shot.Count(x0, y0, x1, (y0 + y1) / 2, c => c.R > 220 && c.G > 200 && c.B > 90 && c.B < 200) > 20, "pale yellow at the top");
+        Assert.True(shot.Count(x0, (y0 + y1) / 2, x1, y1, c => c.R > 220 && c.G is > 120 and < 190 && c.B < 60) > 20, "orange at the bottom");
+    }
+
     [WindowFact]
-    public void A_scripted_session_switches_language_pops_up_buys_scrolls_and_starts_sub_game_1()
+    public void A_scripted_session_switches_language_pops_up_buys_swipes_the_banner_scrolls_and_starts_sub_game_1()
     {
         var data = Directory.CreateDirectory(Path.Combine(_folder, "data")).FullName;
         File.WriteAllText(Path.Combine(data, "desktop-providers.json"), Providers);
@@ -138,10 +150,7 @@ public sealed class LobbySessionTests : IDisposable
         lobby.Colour(30, 100, Banner, "banner");
         lobby.Colour(605, 160, GameCard, "game 1 in the list");
         Assert.True(lobby.Ink(LanguageLabel, LanguageButton) > 40, "the language button has its label");
-        // The welcome line: a gradient from pale yellow at the top to orange at the bottom.
-        var (wx0, wy0, wx1, wy1) = WelcomeText;
-        Assert.True(lobby.Count(wx0, wy0, wx1, (wy0 + wy1) / 2, c => c.R > 220 && c.G > 200 && c.B > 90 && c.B < 200) > 20, "pale yellow at the top");
-        Assert.True(lobby.Count(wx0, (wy0 + wy1) / 2, wx1, wy1, c => c.R > 220 && c.G is > 120 and < 190 && c.B < 60) > 20, "orange at the bottom");
+        AssertGradient(lobby);
         // The subtitle's circle outline: black around white glyphs on the blue banner.
         var (sx0, sy0, sx1, sy1) = SubtitleText;
         Assert.True(lobby.Count(sx0, sy0, sx1, sy1, c => c.R < 30 && c.G < 30 && c.B < 40) > 60, "the outline is drawn");
@@ -172,15 +181,21 @@ public sealed class LobbySessionTests : IDisposable
         Assert.True(bought.Differences(english, SubtitleText) > 100, "the thanks replace the subtitle");
         bought.Colour(950, 530, Background, "the store's dialog is gone");
 
-        var scrolled = Load("7-scrolled.png");
+        var banner = Load("7-banner.png");
+        Assert.True(banner.Differences(bought, WelcomeText) > 200, "the banner shows another page");
+        AssertGradient(banner);
+        Assert.True(Near(banner.At(292 + 200, 306 + 172), (255, 255, 255), 8) && !Near(bought.At(292 + 200, 306 + 172), (255, 255, 255), 8),
+            "the page dots follow");
+
+        var scrolled = Load("8-scrolled.png");
         scrolled.Colour(605, 160, SoonCard, "a later game where sub-game 1 was");
         Assert.True(scrolled.Differences(bought, FirstCardText) > 100, "the top card shows another game");
         Assert.True(scrolled.Ink(FirstCardText, SoonCard) > 100, "with its name");
-        var top = Load("8-top.png");
+        var top = Load("9-top.png");
         top.Colour(605, 160, GameCard, "sub-game 1 back at the top");
         Assert.True(top.Differences(bought, FirstCardText) < 20, "as it was before the scroll");
 
-        var game = Load("9-game1.png");
+        var game = Load("10-game1.png");
         game.Colour(5, 5, GameScreen, "sub-game 1's screen", tolerance: 3);
         game.Colour(385, 340, BackButton, "its back button", tolerance: 3);
         Assert.True(game.Ink((330, 170, 630, 250), GameScreen) > 300, "its title");

@@ -4,14 +4,18 @@ using BenchmarkDotNet.Engines;
 using scenelib;
 using scenelib.Hosting;
 using scenelib.UI;
+using ScriptBinding;
+using ScriptRuntime;
+using ScriptRuntime.Loading;
 
 namespace Benchmarks.Presentation;
 
 /// <summary>
 /// A recycling list of 10,000 items of 30 units in a 300-unit viewport (11 item objects), one headless frame with
 /// the UI renderer attached. ScrollScreenPerFrame moves the content one full screen every frame, so every item object
-/// is placed again and announced each frame (back to the top at the end); StillFrame is the baseline, the same
-/// screen with nothing moving. Goals: under 1 ms a frame and no allocation per frame once warm.
+/// is placed again and announced each frame (back to the top at the end); with Script set, a Lua function fills each
+/// item as the game's scripts do (it counts the calls). StillFrame is the baseline, the same screen with nothing
+/// moving. Goals: under 1 ms a frame and no allocation per frame once warm.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 8)]
@@ -25,6 +29,11 @@ public class ScrollViewBenchmarks
     private ScrollView _view = null!;
     private RectTransform _content = null!;
     private int _shown;
+    private ScriptFileLoader? _loader;
+    private LuaVm? _vm;
+
+    [Params(false, true)]
+    public bool Script { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -44,14 +53,32 @@ public class ScrollViewBenchmarks
         _view.Prefab = item;
         _view.Inertia = false;
         _view.OnItemRender.AddListener((_, _) => _shown++);
-        _view.Initialized(ItemCount, Vector2.Zero, null);
+        LuaFunctionRef? fill = null;
+        if (Script)
+        {
+            _loader = new ScriptFileLoader();
+            _vm = new LuaVm(_loader);
+            LuaBinder.Bind(_vm);
+            DelegateFactory.Init();
+            _vm.Start();
+            fill = (LuaFunctionRef)_vm.Evaluate("filled = 0 return function(item, index) filled = filled + 1 end", "=bench")!;
+        }
+        _view.Initialized(ItemCount, Vector2.Zero, fill);
         _host.Step(3);
         if (!_view.HasInit) throw new InvalidOperationException("the list was not built");
         for (int i = 0; i < 400; i++) ScrollScreenPerFrame(); // warm: every path taken, pools filled
+        // Each screen-sized move places every item object again but the one whose index both windows share.
+        if (_shown < 400 * (_view.MaxInit - 1)) throw new InvalidOperationException($"only {_shown} items placed while warming");
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _renderer.Detach();
+    public void Cleanup()
+    {
+        _renderer.Detach();
+        scenelib.Object.DestroyImmediate(_view.SceneObject);
+        _vm?.Dispose();
+        _loader?.Dispose();
+    }
 
     [Benchmark]
     public void ScrollScreenPerFrame()

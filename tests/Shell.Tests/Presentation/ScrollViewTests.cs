@@ -349,4 +349,43 @@ public sealed class ScrollViewTests
         Assert.Contains(2 * line, s.Shown());
         Assert.DoesNotContain(0, s.Shown());
     }
+
+    [Fact]
+    public void A_top_margin_larger_than_a_line_still_shows_the_first_lines_at_rest()
+    {
+        using var s = new ListScene();
+        s.View.Margin = new RectOffset(0, 0, 100, 0);
+        s.Initialize(50);
+        Assert.Equal(0, s.View.CurrentLine);
+        Assert.Equal(0, s.Shown()[0]);
+        Assert.Equal(-100 - 15, s.View.Items.First(i => i.actualIndex == 0).transform.AnchoredPosition.Y);
+    }
+
+    [Fact]
+    public void A_view_without_a_template_declines_to_build()
+    {
+        using var s = new ListScene();
+        s.View.Prefab = null;
+        s.Initialize(10);
+        s.View.ResetList();
+        s.T.Frame(3);
+        Assert.False(s.View.HasInit);
+        Assert.Null(s.View.CreateItem());
+    }
+
+    [Fact]
+    public void The_scale_curve_shrinks_items_by_their_distance_from_the_viewport_origin()
+    {
+        using var s = new ListScene();
+        s.View.ScaleCurve = true;
+        s.Initialize(50);
+        s.Content.AnchoredPosition = new Vector2(0, 1);
+        s.T.Frame();
+        // The viewport's origin is its centre: item 5 (centre 165 below the top, 15 from the middle) is nearly full size,
+        // item 0 (135 above the middle) is scaled by the curve at 135 / 300.
+        var scales = s.View.Items.ToDictionary(i => i.actualIndex, i => i.transform.LocalScale.X);
+        float Curve(float t) => 1 - 0.5f * (3 * t * t - 2 * t * t * t);
+        Assert.Equal(Curve(14f / 300), scales[5], 3);
+        Assert.Equal(Curve(136f / 300), scales[0], 3);
+    }
 }

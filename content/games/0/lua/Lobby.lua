@@ -1,6 +1,6 @@
 -- The lobby: the demo's first screen. Its layout comes from the "ui/lobby" bundle; this file wires the buttons to the
 -- shell's services: the language switch, the shop, the sign-in providers, the notice popup, music and click sounds,
--- and the scrolling list of sub-games, which start through the update path.
+-- the banner carousel, and the scrolling list of sub-games, which start through the update path.
 Lobby = Lobby or {}
 
 local GameCore = Framework.GameCore
@@ -139,6 +139,31 @@ local function buildList()
   list:Initialized(GAME_COUNT, Vector2.New(0, 12), fillCard)
 end
 
+-- The banner: a carousel of three pages that slides on its own and follows the finger --------------------------------
+
+local CANVAS_WIDTH, PAGE_WIDTH = 960, 536
+local PAGES = { "lobby.welcome", "lobby.page_game", "lobby.page_shop" }
+local DOT_ON, DOT_OFF = Color.New(1, 1, 1, 1), Color.New(1, 1, 1, 0.35)
+
+local function pageOf(index) return index % #PAGES + 1 end
+
+local function showPage(cell, index)
+  cell.transform:Find("Title"):GetComponent("LanguageSingle"):SetKey(PAGES[pageOf(index)])
+end
+
+local function markDot(cell, index)
+  for i = 1, #PAGES do
+    find("Banner/Dots/Dot" .. (i - 1)):GetComponent("Image").color = i == pageOf(index) and DOT_ON or DOT_OFF
+  end
+end
+
+local pageActions = { openNotice, function() startGame(1) end, openShop }
+
+local function buildBanner()
+  local carousel = find("Banner/Carousel").sceneObject:AddComponent("ScrollCell")
+  carousel:StartMoveAni(0, CANVAS_WIDTH, PAGE_WIDTH, showPage, markDot, function(index) pageActions[pageOf(index)]() end)
+end
+
 -- Sound ---------------------------------------------------------------------------------------------------------
 
 function Lobby.playClick()
@@ -183,6 +208,7 @@ function Lobby.Open(onShown)
     showCoins()
     bindButtons()
     buildList()
+    buildBanner()
     prepareShop()
     prepareSignIn()
     startMusic()
