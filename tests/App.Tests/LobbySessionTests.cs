@@ -10,6 +10,9 @@ public sealed class LobbySessionTests : IDisposable
 {
     private const int Width = 960, Height = 540;
 
+    /// <summary>Where the session's screenshots are kept after the run, beside its session file.</summary>
+    public static readonly string ScreenshotFolder = Path.Combine(AppContext.BaseDirectory, "lobby-screenshots");
+
     private readonly string _folder = Directory.CreateTempSubdirectory("lobby-session-").FullName;
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
@@ -74,42 +77,49 @@ public sealed class LobbySessionTests : IDisposable
         wait lobby shown
         wait lobby shop open
         frames 30
-        screenshot 1-lobby.png
+        screenshot lobby.png
         click 500 36
         wait lobby language English
         frames 20
-        screenshot 2-english.png
+        screenshot english.png
         click 120 478
         wait lobby notice open
         frames 40
-        screenshot 3-notice.png
+        screenshot notice.png
         click 480 370
         wait lobby notice closed
         frames 40
-        screenshot 4-closed.png
+        screenshot closed.png
         click 867 36
         frames 10
-        screenshot 5-store.png
+        screenshot store.png
         # The desktop store's dialog: its first button buys.
         click 300 352
         wait lobby bought
         frames 10
-        screenshot 6-bought.png
+        screenshot bought.png
+        # Google sign-in on the desktop: the account prompt's first button is the one account.
+        click 610 36
+        frames 10
+        click 345 352
+        wait lobby signed in as Ann
+        frames 10
+        screenshot signed-in.png
         # Swipe the banner to its next page.
         drag 420 250 120 250
         frames 40
-        screenshot 7-banner.png
+        screenshot banner.png
         # Scroll the list down past sub-game 1, then back up, and start it.
         drag 760 480 760 200
         frames 60
-        screenshot 8-scrolled.png
+        screenshot scrolled.png
         drag 760 200 760 500
         frames 60
-        screenshot 9-top.png
+        screenshot top.png
         click 760 192
         wait Game1 Install
         frames 20
-        screenshot 10-game1.png
+        screenshot game1.png
         """;
 
     private const string Providers = """
@@ -126,11 +136,12 @@ public sealed class LobbySessionTests : IDisposable
     }
 
     [WindowFact]
-    public void A_scripted_session_switches_language_pops_up_buys_swipes_the_banner_scrolls_and_starts_sub_game_1()
+    public void A_scripted_session_switches_language_pops_up_buys_signs_in_swipes_the_banner_scrolls_and_starts_sub_game_1()
     {
         var data = Directory.CreateDirectory(Path.Combine(_folder, "data")).FullName;
         File.WriteAllText(Path.Combine(data, "desktop-providers.json"), Providers);
-        var session = Path.Combine(_folder, "lobby.session");
+        Directory.CreateDirectory(ScreenshotFolder);
+        var session = Path.Combine(ScreenshotFolder, "lobby.session");
         File.WriteAllText(session, Session);
 
         using var app = new AppProcess(["--version-reply", "test-endpoint", "--width", $"{Width}", "--height", $"{Height}",
@@ -140,9 +151,9 @@ public sealed class LobbySessionTests : IDisposable
         Assert.Contains("Session finished", app.Output);
         Assert.Contains("lobby bought hexwillow.coin01, coins 100", app.Output);
         Assert.Contains("Game1 Install {\"from\":\"lobby\",\"coins\":100}", app.Output);
-        Shot Load(string name) => new(Path.Combine(_folder, name));
+        Shot Load(string name) => new(Path.Combine(ScreenshotFolder, name));
 
-        var lobby = Load("1-lobby.png");
+        var lobby = Load("lobby.png");
         lobby.Colour(950, 530, Background, "background");
         lobby.Colour(440, 5, TopBar, "top bar");
         lobby.Colour(455, 20, LanguageButton, "language button");
@@ -156,46 +167,50 @@ public sealed class LobbySessionTests : IDisposable
         Assert.True(lobby.Count(sx0, sy0, sx1, sy1, c => c.R < 30 && c.G < 30 && c.B < 40) > 60, "the outline is drawn");
         Assert.True(lobby.Count(sx0, sy0, sx1, sy1, c => c.R > 220 && c.G > 220 && c.B > 220) > 60, "the glyphs are white");
 
-        var english = Load("2-english.png");
+        var english = Load("english.png");
         Assert.True(english.Differences(lobby, LanguageLabel) > 40, "the language button's label changed");
         Assert.True(english.Differences(lobby, WelcomeText) > 200, "the welcome line changed language");
         english.Colour(455, 20, LanguageButton, "language button");
 
-        var notice = Load("3-notice.png");
+        var notice = Load("notice.png");
         notice.Colour(250, 140, PopupPanel, "popup panel");
         notice.Colour(405, 350, CloseButton, "close button");
         Assert.True(notice.Ink(NoticeTitle, PopupPanel) > 100, "the popup's title");
         var (br, bg, bb) = notice.At(950, 530);
         Assert.True(br + bg + bb < 27 + 34 + 51 - 30, $"the modal mask darkens the lobby: {(br, bg, bb)}");
 
-        var closed = Load("4-closed.png");
+        var closed = Load("closed.png");
         closed.Colour(250, 140, Banner, "banner again");
         closed.Colour(950, 530, Background, "no mask");
 
-        var store = Load("5-store.png");
+        var store = Load("store.png");
         Assert.True(store.Count(220, 324, 380, 380, c => Near(c, Hex(StoreButton), 6)) > 5000, "the store's buy button");
         Assert.True(store.Ink((225, 330, 375, 375), StoreButton) > 30, "the buy button has its label");
 
-        var bought = Load("6-bought.png");
+        var bought = Load("bought.png");
         Assert.True(bought.Differences(english, CoinsLabel) > 30, "the coin count went up");
         Assert.True(bought.Differences(english, SubtitleText) > 100, "the thanks replace the subtitle");
         bought.Colour(950, 530, Background, "the store's dialog is gone");
 
-        var banner = Load("7-banner.png");
-        Assert.True(banner.Differences(bought, WelcomeText) > 200, "the banner shows another page");
+        var signedIn = Load("signed-in.png");
+        Assert.True(signedIn.Differences(bought, SubtitleText) > 100, "the greeting replaces the thanks");
+        signedIn.Colour(950, 530, Background, "the account prompt is gone");
+
+        var banner = Load("banner.png");
+        Assert.True(banner.Differences(signedIn, WelcomeText) > 200, "the banner shows another page");
         AssertGradient(banner);
-        Assert.True(Near(banner.At(292 + 200, 306 + 172), (255, 255, 255), 8) && !Near(bought.At(292 + 200, 306 + 172), (255, 255, 255), 8),
+        Assert.True(Near(banner.At(292 + 200, 306 + 172), (255, 255, 255), 8) && !Near(signedIn.At(292 + 200, 306 + 172), (255, 255, 255), 8),
             "the page dots follow");
 
-        var scrolled = Load("8-scrolled.png");
+        var scrolled = Load("scrolled.png");
         scrolled.Colour(605, 160, SoonCard, "a later game where sub-game 1 was");
-        Assert.True(scrolled.Differences(bought, FirstCardText) > 100, "the top card shows another game");
+        Assert.True(scrolled.Differences(signedIn, FirstCardText) > 100, "the top card shows another game");
         Assert.True(scrolled.Ink(FirstCardText, SoonCard) > 100, "with its name");
-        var top = Load("9-top.png");
+        var top = Load("top.png");
         top.Colour(605, 160, GameCard, "sub-game 1 back at the top");
-        Assert.True(top.Differences(bought, FirstCardText) < 20, "as it was before the scroll");
+        Assert.True(top.Differences(signedIn, FirstCardText) < 20, "as it was before the scroll");
 
-        var game = Load("10-game1.png");
+        var game = Load("game1.png");
         game.Colour(5, 5, GameScreen, "sub-game 1's screen", tolerance: 3);
         game.Colour(385, 340, BackButton, "its back button", tolerance: 3);
         Assert.True(game.Ink((330, 170, 630, 250), GameScreen) > 300, "its title");

@@ -36,6 +36,8 @@ internal sealed class BootScene : IDisposable
         DropLeftover<PreloadHandler>();
         DropLeftover<TestLoader.TestLoadUI>();
         BootFailure.Clear();
+        // The store and the sign-in stand-ins belong to one run: an earlier one's store is initialised already.
+        Platform.PlatformServices.Reset();
         Application.PersistentDataPath = Path.Combine(_folder, "data");
         Application.PackagedDataPath = Path.Combine(Content, "packaged");
         PackagedResources.Reset();

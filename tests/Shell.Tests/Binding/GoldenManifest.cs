@@ -135,4 +135,6 @@ internal sealed class GoldenManifest
     private static InvalidDataException Bad(string what, string line) => new($"manifest-deviations.txt: {what}: {line}");
 
     private static string SourceFolder([CallerFilePath] string path = "") => Path.GetDirectoryName(path)!;
+
+    public static string SourcePath(string file) => Path.Combine(SourceFolder(), file);
 }

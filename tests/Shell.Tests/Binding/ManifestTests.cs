@@ -47,6 +47,14 @@ public sealed class ManifestTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    [Fact]
+    public void Every_class_the_tables_name_is_built()
+    {
+        var pending = File.ReadLines(GoldenManifest.SourcePath("golden-manifest.txt"))
+            .Where(l => !l.TrimStart().StartsWith('#') && l.TrimEnd().EndsWith(" pending", StringComparison.Ordinal));
+        Assert.Empty(pending);
+    }
+
     [Theory]
     [InlineData("module Framework.Events|+ class X class", "without")]
     [InlineData("module No.Such|# why: x|+ class X class", "no such module")]

@@ -84,7 +84,8 @@ local function prepareSignIn()
   -- The result holds the auth code, the display name, the family name, the ID token and the user ID (host arrays
   -- count from 0).
   google:SetLuaFunc(function(user) signedIn(user[1]) end, signInFailed)
-  GameCore.FaceBookManager.Instance:SetFaceBookInit(nil, function(id, token, name) signedIn(name or id) end, signInFailed)
+  -- Facebook hands over its access token, which is for the game server: the lobby only greets.
+  GameCore.FaceBookManager.Instance:SetFaceBookInit(nil, function() signedIn("Facebook") end, signInFailed)
 end
 
 -- Notice popup ------------------------------------------------------------------------------------------------------
@@ -209,10 +210,10 @@ function Lobby.Open(onShown)
     bindButtons()
     buildList()
     buildBanner()
-    prepareShop()
-    prepareSignIn()
-    startMusic()
     print("lobby shown")
     if onShown then onShown() end
+    startMusic()
+    prepareShop()
+    prepareSignIn()
   end)
 end

@@ -25,6 +25,8 @@ public sealed class ScrollCell : ScriptBehaviour
     public static float normal_Distance = 450;
 
     private RectTransform? _cell1, _cell2, _cell3;
+    // The three cells in their cyclic order, once found.
+    private RectTransform[] _row = [];
     public int nowIndex;
     public int moveIndex;
     public EventTriggerListener? eventTrigger;
@@ -43,6 +45,7 @@ public sealed class ScrollCell : ScriptBehaviour
         _cell1 = FindCell("Cell1");
         _cell2 = FindCell("Cell2");
         _cell3 = FindCell("Cell3");
+        _row = [_cell1, _cell2, _cell3];
         screenWidth = _screewnWidth;
         normal_Distance = _normal_Distance;
         Replace(ref moveLuaFunction, _moveLuaFunction);
@@ -124,7 +127,7 @@ public sealed class ScrollCell : ScriptBehaviour
     {
         float d = normal_Distance;
         float edge = (d + screenWidth) / 2;
-        RectTransform[] cells = [_cell1!, _cell2!, _cell3!];
+        var cells = _row;
         for (int k = 0; k < 3; k++)
         {
             var cell = cells[k];
@@ -204,7 +207,7 @@ public sealed class ScrollCell : ScriptBehaviour
 
     private void MoveAll(float dx, bool keepY)
     {
-        foreach (var cell in new[] { _cell1!, _cell2!, _cell3! })
+        foreach (var cell in _row)
         {
             var p = cell.AnchoredPosition;
             cell.AnchoredPosition = new Vector2(p.X + dx, keepY ? p.Y : 0);
