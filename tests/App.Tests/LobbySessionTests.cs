@@ -110,22 +110,31 @@ public sealed class LobbySessionTests : IDisposable
         frames 40
         screenshot banner.png
         # Scroll the list down past sub-game 1, then back up, and start it.
-        drag 760 480 760 200
+        drag 760 480 760 110
         frames 60
         screenshot scrolled.png
-        drag 760 200 760 500
+        drag 760 160 760 530
         frames 60
         screenshot top.png
         click 760 192
         wait Game1 Install
         frames 20
         screenshot game1.png
+        # Its back button hands back to the lobby.
+        click 480 360
+        wait lobby back from a sub-game
+        frames 10
+        screenshot back.png
         """;
 
     private const string Providers = """
         { "store": { "products": [ { "id": "hexwillow.coin01", "title": "100 coins", "price": "$0.99" } ] },
           "google": { "accounts": [ { "userId": "g-1", "displayName": "Ann", "familyName": "Lee" } ] } }
         """;
+
+    /// <summary>Which of the banner's three page dots is lit (white).</summary>
+    private static int LitDot(Shot shot) =>
+        Assert.Single(Enumerable.Range(0, 3), i => Near(shot.At(468 + 24 * i, 478), (255, 255, 255), 8));
 
     /// <summary>The banner page's title: a gradient from pale yellow at the top to orange at the bottom.</summary>
     private static void AssertGradient(Shot shot)
@@ -151,6 +160,7 @@ public sealed class LobbySessionTests : IDisposable
         Assert.Contains("Session finished", app.Output);
         Assert.Contains("lobby bought hexwillow.coin01, coins 100", app.Output);
         Assert.Contains("Game1 Install {\"from\":\"lobby\",\"coins\":100}", app.Output);
+        Assert.DoesNotContain("ScriptError", app.Output); // music, effects and every callback ran without a script error
         Shot Load(string name) => new(Path.Combine(ScreenshotFolder, name));
 
         var lobby = Load("lobby.png");
@@ -199,8 +209,7 @@ public sealed class LobbySessionTests : IDisposable
         var banner = Load("banner.png");
         Assert.True(banner.Differences(signedIn, WelcomeText) > 200, "the banner shows another page");
         AssertGradient(banner);
-        Assert.True(Near(banner.At(292 + 200, 306 + 172), (255, 255, 255), 8) && !Near(signedIn.At(292 + 200, 306 + 172), (255, 255, 255), 8),
-            "the page dots follow");
+        Assert.NotEqual(LitDot(signedIn), LitDot(banner)); // the page dots follow
 
         var scrolled = Load("scrolled.png");
         scrolled.Colour(605, 160, SoonCard, "a later game where sub-game 1 was");
@@ -214,5 +223,9 @@ public sealed class LobbySessionTests : IDisposable
         game.Colour(5, 5, GameScreen, "sub-game 1's screen", tolerance: 3);
         game.Colour(385, 340, BackButton, "its back button", tolerance: 3);
         Assert.True(game.Ink((330, 170, 630, 250), GameScreen) > 300, "its title");
+
+        var back = Load("back.png");
+        back.Colour(605, 160, GameCard, "the lobby again");
+        back.Colour(950, 530, Background, "with nothing over it");
     }
 }

@@ -60,6 +60,29 @@ public sealed class ShellAppTests : IDisposable
         Assert.True(app.ExitCode == ShellApp.Success, app.Output);
     }
 
+    [Fact]
+    public void A_headless_session_clicks_through_the_hosts_scripted_input()
+    {
+        var session = TextFile("headless.session", "wait lobby shown\nclick 500 36\nwait lobby language English\n");
+        var (code, output) = RunProcess("--headless", "--width", "960", "--height", "540", "--session", session);
+
+        Assert.True(code == 0, output);
+        Assert.Contains("Session finished", output);
+        Assert.Contains("shellgame ran", output);
+    }
+
+    [Fact]
+    public void A_session_wait_that_sees_nothing_fails_the_run_with_its_line()
+    {
+        var session = TextFile("stuck.session", "wait demo Setup\ntimeout 2\n# the lobby never says this\nwait lobby closed for good\n");
+        using var app = StartProcess(false, "--headless", "--session", session);
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(90)), app.Output);
+
+        Assert.Equal(ShellApp.Failure, app.ExitCode);
+        Assert.Contains("Session line 4: no log line with \"lobby closed for good\" within 2 s", app.Output);
+        Assert.Contains("Session failed", app.Output);
+    }
+
     [WindowFact]
     public void The_window_shows_the_scene_in_its_screenshot()
     {
@@ -119,6 +142,7 @@ public sealed class ShellAppTests : IDisposable
         ["public key that is no key"] = (t => ["--cdn-public-key", t.EmptyFile("not-a-key.pem")], ShellApp.UsageError, "--cdn-public-key: \""),
         ["public key file missing"] = (_ => ["--cdn-public-key", "/nonexistent.pem"], ShellApp.UsageError, "--cdn-public-key: \"/nonexistent.pem\" holds no P-256 public key"),
         ["session step unknown"] = (t => ["--session", t.TextFile("bad.session", "wait demo Setup\njump 3 4")], ShellApp.UsageError, "bad.session\" line 2: \"jump\" is no step"),
+        ["session time-out of no seconds"] = (t => ["--session", t.TextFile("zero.session", "timeout 0")], ShellApp.UsageError, "\"timeout 0\" does not fit \"timeout SECONDS (from 1)\""),
         ["session click without its point"] = (t => ["--session", t.TextFile("short.session", "click 10")], ShellApp.UsageError, "\"click 10\" does not fit \"click X Y\""),
         ["session file missing"] = (_ => ["--session", "/nonexistent.session"], ShellApp.UsageError, "--session: cannot read \"/nonexistent.session\""),
         ["corrupt script bundle"] = (t => ["--content-path", t.ContentWithCorruptScripts(), "--frames", "0", "--version-reply", "test-endpoint"], ShellApp.Failure, "Start failed: the scripts did not start: "),

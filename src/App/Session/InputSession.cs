@@ -9,11 +9,12 @@ namespace App.Session;
 /// <summary>
 /// Plays a session file against the running app, through the host's scripted input: before each frame it takes the
 /// steps that are due, so a run can be driven (and photographed) as a person would click through it. The run quits
-/// when the last step is done; a wait that sees nothing for <see cref="WaitLimit"/> fails it.
+/// when the last step is done; a wait that sees nothing within its time-out (<see cref="DefaultWaitLimit"/> unless a
+/// "timeout" step changed it) fails it.
 /// </summary>
 public sealed class InputSession : ILogSink, IDisposable
 {
-    public static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(30);
+    public static readonly TimeSpan DefaultWaitLimit = TimeSpan.FromSeconds(30);
 
     private const int LeftButton = 0;
 
@@ -25,6 +26,7 @@ public sealed class InputSession : ILogSink, IDisposable
     private readonly List<string> _lines = new();
     private int _searchFrom;
     private readonly Stopwatch _waiting = new();
+    private TimeSpan _waitLimit = DefaultWaitLimit;
     private int _next;
     private int _frame;
 
@@ -77,10 +79,13 @@ public sealed class InputSession : ILogSink, IDisposable
                         return Progress.Done;
                     }
                 if (!_waiting.IsRunning) _waiting.Start();
-                if (_waiting.Elapsed < WaitLimit) return Progress.RunFrame;
-                Log.Error($"Session line {wait.Line}: no log line with \"{wait.Text}\" within {WaitLimit.TotalSeconds:0} s");
+                if (_waiting.Elapsed < _waitLimit) return Progress.RunFrame;
+                Log.Error($"Session line {wait.Line}: no log line with \"{wait.Text}\" within {_waitLimit.TotalSeconds:0} s");
                 Failed = true;
                 _next = _steps.Count;
+                return Progress.Done;
+            case SessionStep.Timeout timeout:
+                _waitLimit = TimeSpan.FromSeconds(timeout.Seconds);
                 return Progress.Done;
             case SessionStep.Frames frames:
                 return frame + 1 < frames.Count ? Progress.RunFrame : Progress.DoneAfterFrame;

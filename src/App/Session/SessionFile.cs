@@ -5,8 +5,9 @@ using App.Configuration;
 namespace App.Session;
 
 /// <summary>
-/// Reads a session file: one step a line, "#" starts a comment. Steps: "wait TEXT", "frames N", "click X Y",
-/// "drag X1 Y1 X2 Y2 [FRAMES]" and "screenshot PATH" (relative paths are taken from the session file's folder).
+/// Reads a session file: one step a line, "#" starts a comment. Steps: "wait TEXT", "timeout SECONDS" (for the waits
+/// after it), "frames N", "click X Y", "drag X1 Y1 X2 Y2 [FRAMES]" and "screenshot PATH" (relative paths are taken
+/// from the session file's folder).
 /// </summary>
 public static class SessionFile
 {
@@ -37,23 +38,25 @@ public static class SessionFile
         var space = text.IndexOf(' ');
         var verb = space < 0 ? text : text[..space];
         var rest = space < 0 ? "" : text[(space + 1)..].Trim();
-        var numbers = verb is "frames" or "click" or "drag" ? Numbers(rest) : [];
+        var numbers = verb is "timeout" or "frames" or "click" or "drag" ? Numbers(rest) : [];
         return (verb, numbers.Length) switch
         {
             ("wait", _) when rest.Length > 0 => new SessionStep.Wait(line, rest),
+            ("timeout", 1) when numbers[0] >= 1 => new SessionStep.Timeout(line, numbers[0]),
             ("frames", 1) when numbers[0] >= 1 => new SessionStep.Frames(line, numbers[0]),
             ("click", 2) => new SessionStep.Click(line, new Vector2(numbers[0], numbers[1])),
             ("drag", 4 or 5) when numbers.Length == 4 || numbers[4] >= 1 => new SessionStep.Drag(line,
                 new Vector2(numbers[0], numbers[1]), new Vector2(numbers[2], numbers[3]), numbers.Length == 5 ? numbers[4] : DefaultDragFrames),
             ("screenshot", _) when rest.Length > 0 => new SessionStep.Screenshot(line, Path.Combine(folder, rest)),
-            ("wait" or "frames" or "click" or "drag" or "screenshot", _) => throw new FormatException($"\"{text}\" does not fit \"{Usage(verb)}\""),
-            _ => throw new FormatException($"\"{verb}\" is no step (wait, frames, click, drag, screenshot)"),
+            ("wait" or "timeout" or "frames" or "click" or "drag" or "screenshot", _) => throw new FormatException($"\"{text}\" does not fit \"{Usage(verb)}\""),
+            _ => throw new FormatException($"\"{verb}\" is no step (wait, timeout, frames, click, drag, screenshot)"),
         };
     }
 
     private static string Usage(string verb) => verb switch
     {
         "wait" => "wait TEXT",
+        "timeout" => "timeout SECONDS (from 1)",
         "frames" => "frames N (N from 1)",
         "click" => "click X Y",
         "drag" => "drag X1 Y1 X2 Y2 [FRAMES]",

@@ -8,6 +8,9 @@ public abstract record SessionStep(int Line)
     /// <summary>Waits for a log line containing <paramref name="Text"/>, written after the line the previous wait matched.</summary>
     public sealed record Wait(int Line, string Text) : SessionStep(Line);
 
+    /// <summary>How long the waits after it may take.</summary>
+    public sealed record Timeout(int Line, int Seconds) : SessionStep(Line);
+
     /// <summary>Lets <paramref name="Count"/> frames run.</summary>
     public sealed record Frames(int Line, int Count) : SessionStep(Line);
 

@@ -42,6 +42,7 @@ end
 
 -- Shop: one coin pack on the platform's store ---------------------------------------------------------------------
 
+-- A real game has its server check the receipt before it credits the coins; the demo credits them at once.
 local function credit(ok, receipt)
   if not ok then
     print("lobby purchase failed")
@@ -93,7 +94,6 @@ end
 local function openNotice()
   local popup = scenelib.SceneObject.Instantiate(popupTemplate)
   local panel = popup:AddComponent("LuaUI")
-  panel.normalLuaFunction = Lobby.playClick
   panel:AddClick(popup.transform:Find("Panel/Close"), function() panel:RemovePopUp() end)
   panel:PopUpWithClose(function() print("lobby notice closed") end, true, true, 0.6)
   print("lobby notice open")
@@ -196,7 +196,9 @@ end
 
 -- Shows the lobby again when a sub-game hands back.
 function Lobby.Show()
-  if root then root:SetActive(true) end
+  if not root then return end
+  root:SetActive(true)
+  print("lobby back from a sub-game")
 end
 
 -- Builds the lobby once its templates have loaded; onShown runs when it stands.
