@@ -110,10 +110,10 @@ public sealed class LobbySessionTests : IDisposable
         frames 40
         screenshot banner.png
         # Scroll the list down past sub-game 1, then back up, and start it.
-        drag 760 480 760 200
+        drag 760 480 760 110
         frames 60
         screenshot scrolled.png
-        drag 760 200 760 500
+        drag 760 160 760 530
         frames 60
         screenshot top.png
         click 760 192
@@ -131,6 +131,10 @@ public sealed class LobbySessionTests : IDisposable
         { "store": { "products": [ { "id": "hexwillow.coin01", "title": "100 coins", "price": "$0.99" } ] },
           "google": { "accounts": [ { "userId": "g-1", "displayName": "Ann", "familyName": "Lee" } ] } }
         """;
+
+    /// <summary>Which of the banner's three page dots is lit (white).</summary>
+    private static int LitDot(Shot shot) =>
+        Assert.Single(Enumerable.Range(0, 3), i => Near(shot.At(468 + 24 * i, 478), (255, 255, 255), 8));
 
     /// <summary>The banner page's title: a gradient from pale yellow at the top to orange at the bottom.</summary>
     private static void AssertGradient(Shot shot)
@@ -205,8 +209,7 @@ public sealed class LobbySessionTests : IDisposable
         var banner = Load("banner.png");
         Assert.True(banner.Differences(signedIn, WelcomeText) > 200, "the banner shows another page");
         AssertGradient(banner);
-        Assert.True(Near(banner.At(292 + 200, 306 + 172), (255, 255, 255), 8) && !Near(signedIn.At(292 + 200, 306 + 172), (255, 255, 255), 8),
-            "the page dots follow");
+        Assert.NotEqual(LitDot(signedIn), LitDot(banner)); // the page dots follow
 
         var scrolled = Load("scrolled.png");
         scrolled.Colour(605, 160, SoonCard, "a later game where sub-game 1 was");

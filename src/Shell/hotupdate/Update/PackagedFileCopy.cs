@@ -13,15 +13,18 @@ internal sealed class PackagedFileCopy : IDisposable
 
     private readonly string _from;
     private readonly string _to;
+    private readonly bool _createFolder;
     private FileStream? _source;
     private FileStream? _target;
     private byte[]? _buffer;
     private bool _done;
 
-    public PackagedFileCopy(string from, string to)
+    /// <param name="createFolder">Whether the target's folder may not exist yet.</param>
+    public PackagedFileCopy(string from, string to, bool createFolder)
     {
         _from = from;
         _to = to;
+        _createFolder = createFolder;
     }
 
     public string? Error { get; private set; }
@@ -34,7 +37,7 @@ internal sealed class PackagedFileCopy : IDisposable
         {
             if (_source == null)
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(_to)!);
+                if (_createFolder) Directory.CreateDirectory(Path.GetDirectoryName(_to)!);
                 if (new FileInfo(_from).Length <= WholeCopyLimit)
                 {
                     File.Copy(_from, AtomicFile.PartPath(_to), overwrite: true);

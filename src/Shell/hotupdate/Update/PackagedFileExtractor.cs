@@ -110,14 +110,17 @@ public sealed class PackagedFileExtractor
         }
 
         int n = list.Entries.Count;
+        string? folderMade = null;
         for (int i = 0; i < n; i++)
         {
             var name = list.Entries[i].Name;
             SafeRelativePath.TryJoin(input, name, out var from, out _);
             SafeRelativePath.TryJoin(output, name, out var to, out _);
             Log.Info("正在解包文件:>" + from);
-            using (var copy = new PackagedFileCopy(from, to))
+            var folder = Path.GetDirectoryName(to);
+            using (var copy = new PackagedFileCopy(from, to, createFolder: folder != folderMade))
             {
+                folderMade = folder;
                 while (!copy.Step(_budget))
                 {
                     yield return null;

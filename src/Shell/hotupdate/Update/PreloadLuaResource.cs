@@ -44,7 +44,7 @@ public partial class PreloadLuaResource : ResourceBase
     private int _updateCurrentIndex;
     private int _updateTotalIndex;
     private GameResources? _currentRes;
-    private LocalFileDigests? _digests;
+    private FileListComparison? _comparison;
     private bool _finishing;
     private bool _disposed;
 
@@ -82,7 +82,7 @@ public partial class PreloadLuaResource : ResourceBase
         _disposed = true;
         foreach (var routine in _routines) routine.Stop();
         _routines.Clear();
-        _digests?.Dispose();
+        _comparison?.Dispose();
         StopDownloader();
         _currentRes = null;
         base.Dispose();
@@ -218,23 +218,18 @@ public partial class PreloadLuaResource : ResourceBase
             }
         }
 
-        if (!FileList.TryParse(Encoding.UTF8.GetString(listBytes).TrimStart('\uFEFF'), FileListKind.Cdn, out var list, out var error))
+        var gameFolder = GameFolder;
+        _comparison = FileListComparison.Start(listBytes, gameFolder, _actualCDNPath, stamp);
+        while (!_comparison.IsDone) yield return null;
+        var comparison = _comparison;
+        _comparison = null;
+        if (comparison.Error != null || comparison.List == null)
         {
-            OnUpdateFailed("", "the file list is bad, nothing was changed: " + error);
+            OnUpdateFailed("", "the file list is bad, nothing was changed: " + comparison.Error);
             yield break;
         }
-        var gameFolder = GameFolder;
-        var files = list.Entries.Select(e =>
-        {
-            SafeRelativePath.TryJoin(gameFolder, e.Name, out var local, out _);
-            return new UpdateFile(e, local, _actualCDNPath + e.Name + "?v=" + stamp);
-        }).ToList();
-
-        _digests = LocalFileDigests.Start(files.Select(f => f.LocalPath));
-        while (!_digests.IsDone) yield return null;
-        var digests = _digests.Results;
-        _digests = null;
-        var changed = files.Where((f, i) => !string.Equals(digests[i], f.Entry.Md5, StringComparison.OrdinalIgnoreCase)).ToList();
+        var list = comparison.List;
+        var changed = comparison.Changed;
 
         long total = changed.Sum(f => f.Entry.Size);
         _updateCurrentIndex = 0;
@@ -262,6 +257,8 @@ public partial class PreloadLuaResource : ResourceBase
             var downloads = new StagedDownloads(changed, _threadLoadManager!, OnThreadStatus);
             while (downloads.Failure == null && !downloads.AllStaged)
             {
+                _budget.Restart();
+                downloads.QueueMore(_budget);
                 yield return null;
                 foreach (var notice in TakeFileNotices())
                 {
@@ -308,33 +305,12 @@ public partial class PreloadLuaResource : ResourceBase
             yield break;
         }
         SetCrcTable(list);
-        RemoveLeftoverParts(gameFolder, list);
         yield return endOfFrame;
         _downloadFinished = true;
         Log.Info("更新完成!!");
         Progress(1, new DownloadTag { rate = 1, crtSize = -1, speed = "" });
         yield return endOfFrame;
         OnResourceInited();
-    }
-
-    /// <summary>Side files of listed names that an earlier run left behind when it was cut short.</summary>
-    private static void RemoveLeftoverParts(string gameFolder, FileList list)
-    {
-        try
-        {
-            if (!Directory.Exists(gameFolder)) return;
-            var listed = list.Entries.Select(e => e.Name.Replace('\\', '/')).ToHashSet(StringComparer.Ordinal);
-            foreach (var part in Directory.EnumerateFiles(gameFolder, "*" + AtomicFile.PartSuffix, SearchOption.AllDirectories))
-            {
-                var name = Path.GetRelativePath(gameFolder, part).Replace('\\', '/');
-                while (name.EndsWith(AtomicFile.PartSuffix, StringComparison.Ordinal)) name = name[..^AtomicFile.PartSuffix.Length];
-                if (listed.Contains(name)) File.Delete(part);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Cannot remove what an earlier update left in \"{gameFolder}\": {e.Message}");
-        }
     }
 
     private static WebRequest NewRequest(string url) =>

@@ -16,6 +16,7 @@ internal sealed class StagedDownloads
     private readonly Dictionary<string, UpdateFile> _byPart = new(StringComparer.Ordinal);
     private readonly Dictionary<UpdateFile, int> _attempts = new();
     private readonly HashSet<UpdateFile> _staged = new();
+    private int _queued;
 
     public StagedDownloads(IReadOnlyList<UpdateFile> files, ThreadLoadManager downloader, ThreadSyncEvent receiver)
     {
@@ -27,8 +28,13 @@ internal sealed class StagedDownloads
         {
             _byPart[AtomicFile.PartPath(file.LocalPath)] = file;
             _attempts[file] = 0;
-            Queue(file);
         }
+    }
+
+    /// <summary>Hands the downloader more of the files not queued yet, until the frame's budget is spent.</summary>
+    public void QueueMore(FrameBudget budget)
+    {
+        while (_queued < _files.Count && !budget.IsSpent) Queue(_files[_queued++]);
     }
 
     public bool AllStaged => _staged.Count == _files.Count;
