@@ -98,6 +98,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        Device.ForgetContext();
         Raylib.CloseWindow();
         _open = 0;
     }

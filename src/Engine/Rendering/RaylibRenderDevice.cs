@@ -49,8 +49,6 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
     public void DeleteTexture(TextureId id)
     {
         if (!_textures.Remove(id.Value)) return;
-        // A texture that outlives the window (a shared font atlas, say) went with the window's GL context.
-        if (!Raylib.IsWindowReady()) return;
         Rlgl.DrawRenderBatchActive(); // draws still batched may sample it
         _batchTexture = 0;
         Rlgl.UnloadTexture((uint)id.Value);
@@ -73,7 +71,17 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
     public void DeleteShader(ShaderId id)
     {
         if (!_programs.Remove(id.Value, out var program)) return;
-        if (Raylib.IsWindowReady()) program.Dispose();
+        program.Dispose();
+    }
+
+    /// <summary>
+    /// The window's GL context is about to close and takes every texture and program with it: they are forgotten, so a
+    /// texture that outlives the window (a shared font atlas, say) deleting its copy later touches no other context.
+    /// </summary>
+    internal void ForgetContext()
+    {
+        _textures.Clear();
+        _programs.Clear();
     }
 
     public void BeginFrame(Color clear)
