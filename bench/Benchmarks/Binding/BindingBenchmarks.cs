@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using scenelib;
-using ScriptBinding;
 using ScriptRuntime;
 using ScriptRuntime.Loading;
 
@@ -26,10 +25,7 @@ public class BindingBenchmarks
     {
         World.Reset();
         _loader = new ScriptFileLoader();
-        _vm = new LuaVm(_loader);
-        LuaBinder.Bind(_vm);
-        DelegateFactory.Init();
-        _vm.Start();
+        _vm = ScriptStates.Bound(_loader);
         _handler = (Action<int>)_vm.Evaluate("total = 0 return System.Action_int(function(n) total = total + n end)")!;
         _doubler = (Func<int, int>)_vm.Evaluate("return System.Func_int_int(function(n) return n * 2 end)")!;
         _overloadedCalls = (LuaFunctionRef)_vm.Evaluate($$"""

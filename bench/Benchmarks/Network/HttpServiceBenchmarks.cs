@@ -3,7 +3,6 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Framework.GameCore.Service;
 using scenelib;
-using ScriptBinding;
 using ScriptRuntime;
 using ScriptRuntime.Loading;
 
@@ -33,10 +32,7 @@ public class HttpServiceBenchmarks
         var world = World.Reset();
         _loop = new EngineLoop(world, new FakeClock(1.0 / 60));
         _loader = new ScriptFileLoader();
-        _vm = new LuaVm(_loader);
-        LuaBinder.Bind(_vm);
-        DelegateFactory.Init();
-        _vm.Start();
+        _vm = ScriptStates.Bound(_loader);
         _start = (LuaFunctionRef)_vm.Evaluate($$"""
             local HTTPService = Framework.GameCore.Service.HTTPService
             local base = '{{_server.HttpBase}}/data/'

@@ -4,7 +4,6 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Framework.Network.WebSocket;
 using scenelib;
-using ScriptBinding;
 using ScriptRuntime;
 using ScriptRuntime.Loading;
 
@@ -36,10 +35,7 @@ public class WebSocketEchoBenchmarks
         var world = World.Reset();
         _loop = new EngineLoop(world, new FakeClock(1.0 / 60));
         _loader = new ScriptFileLoader();
-        _vm = new LuaVm(_loader);
-        LuaBinder.Bind(_vm);
-        DelegateFactory.Init();
-        _vm.Start();
+        _vm = ScriptStates.Bound(_loader);
         _received = (LuaFunctionRef)_vm.Evaluate($$"""
             received, open = 0, false
             ws = Framework.Network.WebSocket.WebScoketManager.Instance

@@ -4,7 +4,6 @@ using BenchmarkDotNet.Engines;
 using scenelib;
 using scenelib.Hosting;
 using scenelib.UI;
-using ScriptBinding;
 using ScriptRuntime;
 using ScriptRuntime.Loading;
 
@@ -57,10 +56,7 @@ public class ScrollViewBenchmarks
         if (Script)
         {
             _loader = new ScriptFileLoader();
-            _vm = new LuaVm(_loader);
-            LuaBinder.Bind(_vm);
-            DelegateFactory.Init();
-            _vm.Start();
+            _vm = ScriptStates.Bound(_loader);
             fill = (LuaFunctionRef)_vm.Evaluate("filled = 0 return function(item, index) filled = filled + 1 end", "=bench")!;
         }
         _view.Initialized(ItemCount, Vector2.Zero, fill);

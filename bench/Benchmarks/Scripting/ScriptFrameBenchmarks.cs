@@ -2,7 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using scenelib;
 using scenelib.UI;
-using ScriptBinding;
 using ScriptRuntime;
 using ScriptRuntime.Loading;
 using Text = scenelib.UI.Text;
@@ -35,10 +34,7 @@ public class ScriptFrameBenchmarks
     {
         World.Reset();
         _loader = new ScriptFileLoader();
-        _vm = new LuaVm(_loader);
-        LuaBinder.Bind(_vm);
-        DelegateFactory.Init();
-        _vm.Start();
+        _vm = ScriptStates.Bound(_loader);
 
         var canvas = new SceneObject("canvas");
         canvas.AddComponent<Canvas>();

@@ -18,8 +18,8 @@ internal static class ExtensionMethods
     {
         c.Overloaded("InstantiateToSceneObject", s => s.ArgCount switch
         {
-            1 => s.Return(Self(c, s, "InstantiateToSceneObject").InstantiateToSceneObject()),
-            3 => s.Return(Self(c, s, "InstantiateToSceneObject").InstantiateToSceneObject(s.CheckVector3(2), s.CheckQuaternion(3))),
+            1 => s.Return(ClassBuilder<T>.Self(s, "InstantiateToSceneObject").InstantiateToSceneObject()),
+            3 => s.Return(ClassBuilder<T>.Self(s, "InstantiateToSceneObject").InstantiateToSceneObject(s.CheckVector3(2), s.CheckQuaternion(3))),
             _ => null,
         });
     }
@@ -123,8 +123,6 @@ internal static class ExtensionMethods
 
     public static void BindGradient(ClassBuilder<GradientEffect> c) =>
         c.Method("SetGradientColor", Arg.Color, Arg.Color, (g, color1, color2) => g.SetGradientColor(color1, color2));
-
-    private static T Self<T>(ClassBuilder<T> _, LuaStack s, string member) => ClassBuilder<T>.Self(s, member);
 
     private static readonly Action<Transform, Vector2> LocalFlat = static (t, v) => t.SetLocalPosition(v);
     private static readonly Action<Transform, Vector3> LocalFull = static (t, v) => t.SetLocalPosition(v);
