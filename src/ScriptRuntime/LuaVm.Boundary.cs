@@ -24,6 +24,8 @@ public sealed partial class LuaVm
     private int _staticMetaRef;
     private int _indexRef;
     private int _newIndexRef;
+    private int _lookupsRef;
+    private int _dataSetterRef;
     private int _installLoaderRef;
     private int _installPrintRef;
     private int _installFinalizersRef;
@@ -39,7 +41,10 @@ public sealed partial class LuaVm
         lua_pushlightuserdata(L, BoundaryKeys.Base);
         lua_pushlightuserdata(L, BoundaryKeys.IsClass);
         lua_pushlightuserdata(L, BoundaryKeys.Indexer);
-        if (PCall(L, 6, 1, 0) != LUA_OK) throw new ScriptError("boundary chunk: " + ToStringOrNull(L, -1));
+        lua_pushlightuserdata(L, BoundaryKeys.Found);
+        lua_pushlightuserdata(L, Data.DataCalls.SetPartsEntry);
+        lua_pushlightuserdata(L, Data.DataCalls.SetTextEntry);
+        if (PCall(L, 9, 1, 0) != LUA_OK) throw new ScriptError("boundary chunk: " + ToStringOrNull(L, -1));
         _wrapRef = RefField(L, "wrap");
         _tracebackRef = RefField(L, "traceback");
         _errorValueRef = RefField(L, "error_value");
@@ -48,11 +53,24 @@ public sealed partial class LuaVm
         _staticMetaRef = RefField(L, "static_meta");
         _indexRef = RefField(L, "index");
         _newIndexRef = RefField(L, "newindex");
+        _lookupsRef = RefField(L, "lookups");
+        _dataSetterRef = RefField(L, "data_setter");
         _installLoaderRef = RefField(L, "install_loader");
         _installPrintRef = RefField(L, "install_print");
         _installFinalizersRef = RefField(L, "install_finalizers");
         ReadLongSupport(L);
         lua_pop(L, 1);
+    }
+
+    /// <summary>Members changed: what class lookups remembered from base classes is stale.</summary>
+    private void InvalidateLookups(IntPtr L)
+    {
+        lua_checkstack(L, 2);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _lookupsRef);
+        lua_rawgeti(L, -1, 1);
+        lua_pushnumber(L, lua_tonumber(L, -1) + 1);
+        lua_rawseti(L, -3, 1);
+        lua_pop(L, 2);
     }
 
     private static int RefField(IntPtr L, string key)
@@ -106,23 +124,27 @@ public sealed partial class LuaVm
     /// <summary>True when host functions raise through the native routine rather than the Lua-side wrapper.</summary>
     internal bool UsesNativeTrampoline => _trampoline != IntPtr.Zero;
 
-    /// <summary>Pushes a script-callable function around <paramref name="callback"/>; <paramref name="name"/> appears in argument errors.</summary>
-    internal unsafe void PushFunction(IntPtr L, ScriptCallback callback, string name)
+    /// <summary>
+    /// Pushes a script-callable function around <paramref name="callback"/>; <paramref name="name"/> appears in
+    /// argument errors. Returns the callback's id.
+    /// </summary>
+    internal unsafe int PushFunction(IntPtr L, ScriptCallback callback, string name, Data.DataSetter? data = null)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        int id = CallbackTable.Add(this, callback, name);
+        int id = CallbackTable.Add(this, callback, name, data);
         _callbackIds.Add(id);
         if (_trampoline != IntPtr.Zero)
         {
             lua_pushnumber(L, id);
             lua_pushcclosure_native(L, _trampoline, 1);
-            return;
+            return id;
         }
         int top = lua_gettop(L);
         lua_rawgeti(L, LUA_REGISTRYINDEX, _wrapRef);
         lua_pushnumber(L, id);
         lua_pushcclosure(L, &Dispatch, 1);
         ProtectedCall(L, 1, 1, 0, top);
+        return id;
     }
 
     /// <summary>Pushes an unwrapped C closure: only for host functions that cannot fail (collection hook, equality, text).</summary>

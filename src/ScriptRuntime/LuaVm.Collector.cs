@@ -15,6 +15,7 @@ public sealed partial class LuaVm
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private int PCall(IntPtr L, int nargs, int nresults, int handler)
     {
+        EnsureNotInDataCall();
         _collector.Resume();
         int status = lua_pcall(L, nargs, nresults, handler);
         _collector.Hold();

@@ -42,11 +42,11 @@ public sealed partial class LuaVm
         return reference;
     }
 
-    /// <summary>Gives back one count; applied at once on the main thread, queued from anywhere else.</summary>
+    /// <summary>Gives back one count; applied at once on the main thread, queued from anywhere else (or from inside a data setter).</summary>
     internal void ReleaseReference(int reference)
     {
         if (_closed) return;
-        if (!IsMainThread)
+        if (!IsMainThread || _dataCallDepth != 0)
         {
             _releasedElsewhere.Enqueue(reference);
             return;

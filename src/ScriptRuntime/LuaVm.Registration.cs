@@ -224,6 +224,7 @@ public sealed partial class LuaVm
         if (_openTables.Count == 0) throw new ScriptError("no module, class or library is open");
         _openTables.RemoveAt(_openTables.Count - 1);
         lua_pop(RegistrationState, 1);
+        InvalidateLookups(RegistrationState);
     }
 
     private IntPtr InnermostTable(string name)
@@ -238,6 +239,15 @@ public sealed partial class LuaVm
 
     private void AddAccessor(IntPtr L, IntPtr key, string name, ScriptCallback callback)
     {
+        PushAccessorTable(L, key);
+        PushFunction(L, callback, name);
+        RawSetField(L, -2, name);
+        lua_pop(L, 1);
+    }
+
+    /// <summary>With a class table on top: pushes its getter or setter table, made when missing.</summary>
+    private static void PushAccessorTable(IntPtr L, IntPtr key)
+    {
         lua_pushlightuserdata(L, key);
         lua_rawget(L, -2);
         if (lua_type(L, -1) != LUA_TTABLE)
@@ -248,9 +258,6 @@ public sealed partial class LuaVm
             lua_pushvalue(L, -2);
             lua_rawset(L, -4);
         }
-        PushFunction(L, callback, name);
-        RawSetField(L, -2, name);
-        lua_pop(L, 1);
     }
 
     /// <summary>With the parent table on top: replaces it by its entry <paramref name="name"/>, creating an empty table when missing.</summary>

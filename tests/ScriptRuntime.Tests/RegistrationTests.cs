@@ -76,6 +76,33 @@ public class RegistrationTests
         Assert.Equal(0, t.Vm.GetTop());
     }
 
+    // What a lookup through a derived class found further up is remembered; each change below must still be seen.
+    [Theory]
+    [InlineData("Zoo.Animal.Speak = function() return 'replaced' end", "replaced")]
+    [InlineData("Zoo.Dog.Speak = function() return 'shadowed' end", "shadowed")]
+    [InlineData("rawset(Zoo.Animal, 'Speak', function() return 'raw' end)", "raw")]
+    [InlineData("Zoo.Animal.Speak = nil", null)]
+    public void Members_changed_after_a_lookup_through_a_derived_class_are_seen(string change, string? expected)
+    {
+        using var t = Zoo();
+        t.Vm.DoString("dog = Zoo.Dog.New() for i = 1, 100 do assert(dog:Speak() == 'woof') end");
+        t.Vm.DoString(change);
+        Assert.Equal(expected, t.Eval("local f = dog.Speak return f and f(dog)"));
+    }
+
+    [Fact]
+    public void Members_the_host_registers_after_a_lookup_are_seen()
+    {
+        using var t = Zoo();
+        t.Vm.DoString("dog = Zoo.Dog.New() for i = 1, 100 do assert(dog.Name == 'animal') end");
+        t.Vm.OpenModule("Zoo");
+        t.Vm.OpenClass(typeof(Dog), typeof(Animal));
+        t.Vm.BindVar("Name", s => { s.Push("dog's own"); return 1; }, null);
+        t.Vm.CloseClass();
+        t.Vm.CloseModule();
+        Assert.Equal("dog's own", t.Eval("return dog.Name"));
+    }
+
     [Fact]
     public void Read_only_variables_and_unknown_fields_cannot_be_written()
     {

@@ -1,7 +1,7 @@
 -- The Lua half of the host boundary, compiled when a state is created.
 -- Host callbacks never raise: on failure they return FAIL followed by the message and a flag that asks for a
 -- stack trace. The wrappers below turn that into error(), so every raise happens in Lua, never in a host frame.
-local FAIL, GET, SET, BASE, ISCLASS, INDEXER = ...
+local FAIL, GET, SET, BASE, ISCLASS, INDEXER, FOUND, SET_PARTS, SET_TEXT = ...
 local error, rawget, rawset, type, getmetatable, tostring = error, rawget, rawset, type, getmetatable, tostring
 local traceback = debug.traceback
 
@@ -28,15 +28,35 @@ local function classof(obj)
   return getmetatable(obj)
 end
 
-local function index(obj, key)
-  local c = classof(obj)
+-- Lookups are made so that compiled script code follows them without a loop: members of the object's own class
+-- are read directly; what a lookup found further up the base chain is remembered in the class's FOUND table
+-- ({ generation, holders of members, getters, setters }), which any change to a class table makes stale.
+local lookups = { 1 } -- [1]: the generation; the host bumps it when it registers members, scripts when they add some
+
+local function found_of(c)
+  local f = rawget(c, FOUND)
+  if f == nil or f[1] ~= lookups[1] then
+    f = { lookups[1], {}, {}, {} }
+    rawset(c, FOUND, f)
+  end
+  return f
+end
+
+local function index_walk(obj, first, key)
+  local c = first
   repeat
     local v = rawget(c, key)
-    if v ~= nil then return v end
+    if v ~= nil then
+      if c ~= first then found_of(first)[2][key] = c end
+      return v
+    end
     local getters = rawget(c, GET)
     if getters then
       local g = getters[key]
-      if g then return g(obj) end
+      if g then
+        if c ~= first then found_of(first)[3][key] = g end
+        return g(obj)
+      end
     end
     if type(key) == "number" then
       local indexer = rawget(c, INDEXER)
@@ -47,13 +67,40 @@ local function index(obj, key)
   return nil
 end
 
-local function newindex(obj, key, value)
+local function index(obj, key)
   local c = classof(obj)
+  local v = rawget(c, key)
+  if v ~= nil then return v end
+  local getters = rawget(c, GET)
+  if getters then
+    local g = getters[key]
+    if g then return g(obj) end
+  end
+  local f = rawget(c, FOUND)
+  if f and f[1] == lookups[1] then
+    local holder = f[2][key]
+    if holder then
+      -- the holder is asked again, so a member a script replaced there is seen at once
+      v = rawget(holder, key)
+      if v ~= nil then return v end
+    else
+      local g = f[3][key]
+      if g then return g(obj) end
+    end
+  end
+  return index_walk(obj, c, key)
+end
+
+local function newindex_walk(obj, first, key, value)
+  local c = first
   repeat
     local setters = rawget(c, SET)
     if setters then
       local s = setters[key]
-      if s then return s(obj, value) end
+      if s then
+        if c ~= first then found_of(first)[4][key] = s end
+        return s(obj, value)
+      end
     end
     local getters = rawget(c, GET)
     if getters and getters[key] then
@@ -65,8 +112,104 @@ local function newindex(obj, key, value)
     end
     c = rawget(c, BASE)
   until c == nil
-  if type(obj) == "table" then return rawset(obj, key, value) end
+  if type(obj) == "table" then
+    lookups[1] = lookups[1] + 1
+    return rawset(obj, key, value)
+  end
   error("field or property " .. tostring(key) .. " does not exist", 2)
+end
+
+local function newindex(obj, key, value)
+  local c = classof(obj)
+  local setters = rawget(c, SET)
+  if setters then
+    local s = setters[key]
+    if s then return s(obj, value) end
+  end
+  local f = rawget(c, FOUND)
+  if f and f[1] == lookups[1] then
+    local s = f[4][key]
+    if s then return s(obj, value) end
+  end
+  return newindex_walk(obj, c, key, value)
+end
+
+-- Data setters: compiled code calls the host through the FFI with the object's userdata and the value's parts, and
+-- never leaves compiled code. Whatever is not the plain case (a foreign object, a value of another shape, a number
+-- where a text goes) takes the ordinary setter, so errors read as they always did.
+local ffi = require("ffi")
+local set_parts = ffi.cast("int32_t (*)(int32_t, void *, double, double, double, double)", SET_PARTS)
+local set_text = ffi.cast("int32_t (*)(int32_t, void *, const char *, ptrdiff_t)", SET_TEXT)
+local DONE, FAILED = 0, 2
+
+local function host_object(obj)
+  if type(obj) ~= "userdata" then return false end
+  local meta = getmetatable(obj)
+  return type(meta) == "table" and rawget(meta, ISCLASS) ~= nil
+end
+
+-- A value's parts by kind (number, x y, x y z, x y z w, r g b a): true and four numbers, or false.
+local function number_parts(v)
+  if type(v) == "number" then return true, v, 0, 0, 0 end
+  return false
+end
+local function xy_parts(v)
+  if type(v) ~= "table" then return false end
+  local x, y = rawget(v, "x"), rawget(v, "y")
+  if type(x) == "number" and type(y) == "number" then return true, x, y, 0, 0 end
+  return false
+end
+local function xyz_parts(v)
+  if type(v) ~= "table" then return false end
+  local x, y, z = rawget(v, "x"), rawget(v, "y"), rawget(v, "z")
+  if type(x) == "number" and type(y) == "number" and type(z) == "number" then return true, x, y, z, 0 end
+  return false
+end
+local function xyzw_parts(v)
+  if type(v) ~= "table" then return false end
+  local x, y, z, w = rawget(v, "x"), rawget(v, "y"), rawget(v, "z"), rawget(v, "w")
+  if type(x) == "number" and type(y) == "number" and type(z) == "number" and type(w) == "number" then
+    return true, x, y, z, w
+  end
+  return false
+end
+local function rgba_parts(v)
+  if type(v) ~= "table" then return false end
+  local r, g, b, a = rawget(v, "r"), rawget(v, "g"), rawget(v, "b"), rawget(v, "a")
+  if type(r) == "number" and type(g) == "number" and type(b) == "number" then
+    if type(a) ~= "number" then a = 1 end
+    return true, r, g, b, a
+  end
+  return false
+end
+local parts_of = { number_parts, xy_parts, xyz_parts, xyzw_parts, rgba_parts }
+local TEXT = #parts_of + 1
+
+-- The setter scripts reach for a data variable: kind as above, slow the ordinary setter (host callback id),
+-- raise the host function that raises what the last failed call threw.
+local function data_setter(kind, slow, id, raise)
+  if kind == TEXT then
+    return function(obj, v)
+      if type(v) == "string" and host_object(obj) then
+        local status = set_text(id, obj, v, #v)
+        if status == DONE then return end
+        if status == FAILED then return raise() end
+      end
+      return slow(obj, v)
+    end
+  end
+  local parts = parts_of[kind]
+  return function(obj, v)
+    if host_object(obj) then
+      local ok, a, b, c, d = parts(v)
+      if ok then
+        local status = set_parts(id, obj, a, b, c, d)
+        if status == DONE then return end
+        if status == FAILED then return raise() end
+      end
+    end
+    return slow(obj, v)
+  end
 end
 
 -- A readable text for an error value that is not a string: its __tostring, else its fields.
@@ -108,7 +251,6 @@ local function lookup(name)
 end
 
 -- 64-bit integers cross as LuaJIT's int64_t / uint64_t values; the host writes and reads their payload.
-local ffi = require("ffi")
 local int64, uint64, istype = ffi.typeof("int64_t"), ffi.typeof("uint64_t"), ffi.istype
 local function new_long() return int64() end
 local function new_ulong() return uint64() end
@@ -212,6 +354,8 @@ return {
   wrap = wrap,
   index = index,
   newindex = newindex,
+  lookups = lookups,
+  data_setter = data_setter,
   static_meta = static_meta,
   traceback = traceback_handler,
   error_value = error_value,

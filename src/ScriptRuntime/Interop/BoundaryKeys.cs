@@ -13,6 +13,7 @@ internal static unsafe class BoundaryKeys
     public static readonly IntPtr Base = Block + 3;
     public static readonly IntPtr IsClass = Block + 4;
     public static readonly IntPtr Indexer = Block + 5;
+    public static readonly IntPtr Found = Block + 6;
 
     /// <summary>Tag in every host userdata, beside its slot: tells ours apart from other libraries' userdata.</summary>
     public const int UserdataMagic = 0x5C21F7E3;

@@ -6,7 +6,8 @@ namespace ScriptRuntime.Interop;
 /// </summary>
 internal static class CallbackTable
 {
-    internal sealed record Entry(LuaVm Vm, ScriptCallback Callback, string Name);
+    /// <summary>A registered callback; <see cref="Data"/> is set for the ordinary setter of a data variable.</summary>
+    internal sealed record Entry(LuaVm Vm, ScriptCallback Callback, string Name, Data.DataSetter? Data);
 
     private static readonly object Gate = new();
     private static Entry?[] _entries = new Entry?[1024];
@@ -19,7 +20,7 @@ internal static class CallbackTable
         return (uint)id < (uint)entries.Length ? entries[id] : null;
     }
 
-    public static int Add(LuaVm vm, ScriptCallback callback, string name)
+    public static int Add(LuaVm vm, ScriptCallback callback, string name, Data.DataSetter? data = null)
     {
         lock (Gate)
         {
@@ -31,7 +32,7 @@ internal static class CallbackTable
                 Array.Copy(entries, grown, entries.Length);
                 entries = grown;
             }
-            entries[id] = new Entry(vm, callback, name);
+            entries[id] = new Entry(vm, callback, name, data);
             Volatile.Write(ref _entries, entries);
             return id;
         }

@@ -44,7 +44,8 @@ internal static partial class NativeLibraries
     private static IntPtr Resolve(string libraryName, Assembly assembly, DllImportSearchPath? searchPath) =>
         libraryName == LuaLibraryName ? LuaJit.Value : IntPtr.Zero;
 
-    private static IntPtr OpenLuaJit() => Open(LuaJitSoname, RtldNow | RtldGlobal, "install the Debian package libluajit-5.1-2");
+    private static IntPtr OpenLuaJit() =>
+        CodeRoom.Open(() => Open(LuaJitSoname, RtldNow | RtldGlobal, "install the Debian package libluajit-5.1-2"), "libluajit");
 
     private static IntPtr OpenCJson() => Open(CJsonPath, RtldNow, "install the Debian package lua-cjson");
 

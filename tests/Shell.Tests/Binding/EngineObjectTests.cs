@@ -28,6 +28,32 @@ public sealed class EngineObjectTests
     }
 
     [Fact]
+    public void Placement_colour_and_text_set_from_a_compiled_loop_reach_the_engine()
+    {
+        using var t = new BoundState();
+        t.Run("""
+            go = scenelib.SceneObject.New('a')
+            local tr = go:AddComponent('RectTransform')
+            local text = go:AddComponent('Text')
+            local labels = { 'one', 'two', 'three' }
+            for n = 1, 300 do
+              tr.localPosition = Vector3.New(n, 2, 3)
+              tr.localEulerAngles = Vector3.New(0, 0, n % 90)
+              tr.localScale = Vector3.New(1, n / 100, 1)
+              text.color = Color.New(0, 0, n / 300, 1)
+              text.text = labels[n % 3 + 1]
+            end
+            """);
+        var go = SceneObject.Find("a")!;
+        Assert.Equal(new System.Numerics.Vector3(300, 2, 3), go.Transform.LocalPosition);
+        Assert.Equal(30, go.Transform.LocalEulerAngles.Z, 3);
+        Assert.Equal(3, go.Transform.LocalScale.Y, 5);
+        var text = go.GetComponent<scenelib.UI.Text>()!;
+        Assert.Equal(new Color(0, 0, 1, 1), text.Color);
+        Assert.Equal("one", text.TextValue);
+    }
+
+    [Fact]
     public void Component_lookups_take_the_script_name_of_a_registered_class()
     {
         using var t = new BoundState();

@@ -1,3 +1,5 @@
+using System.Numerics;
+using scenelib;
 using ScriptRuntime;
 
 namespace ScriptBinding;
@@ -130,6 +132,29 @@ public sealed class ClassBuilder<T>
         ScriptCallback? getter = get == null ? null : s => s.Return(get(VarTarget(s, name)));
         ScriptCallback? setter = set == null || read == null ? null : s => { set(VarTarget(s, name), read(s, 2)); return 0; };
         _vm.BindVar(name, getter, setter);
+    }
+
+    // Data variables: the setter only stores the value (no events, no callbacks, never script code), so compiled
+    // script code sets it without leaving compiled code. Reading and errors are those of Var.
+
+    public void DataVar(string name, Func<T, float> get, Action<T, float> set) =>
+        DataVar<float, double>(name, get, Arg.Float, set, (t, v) => set(t, (float)v));
+
+    public void DataVar(string name, Func<T, Vector2> get, Action<T, Vector2> set) => DataVar(name, get, Arg.Vector2, set, set);
+
+    public void DataVar(string name, Func<T, Vector3> get, Action<T, Vector3> set) => DataVar(name, get, Arg.Vector3, set, set);
+
+    public void DataVar(string name, Func<T, Quaternion> get, Action<T, Quaternion> set) => DataVar(name, get, Arg.Quaternion, set, set);
+
+    public void DataVar(string name, Func<T, Color> get, Action<T, Color> set) => DataVar(name, get, Arg.Color, set, set);
+
+    public void DataVar(string name, Func<T, string?> get, Action<T, string?> set) => DataVar(name, get, Arg.String, set, set);
+
+    private void DataVar<V, P>(string name, Func<T, V> get, ArgReader<V> read, Action<T, V> set, Action<T, P> store)
+    {
+        ScriptCallback getter = s => s.Return(get(VarTarget(s, name)));
+        ScriptCallback setter = s => { set(VarTarget(s, name), read(s, 2)); return 0; };
+        _vm.BindDataVar(name, getter, setter, store);
     }
 
     /// <summary>A variable on the class table; the setter takes the value from argument 2 (argument 1 is the table).</summary>

@@ -15,7 +15,7 @@ internal static class GraphicBinding
         c.Method("SetLayoutDirty", g => g.SetLayoutDirty());
         c.Method("SetVerticesDirty", g => g.SetVerticesDirty());
         c.Method("SetMaterialDirty", g => g.SetMaterialDirty());
-        c.Var("color", g => g.Color, Arg.Color, (g, v) => g.Color = v);
+        c.DataVar("color", g => g.Color, (g, v) => g.Color = v);
         c.Var("raycastTarget", g => g.RaycastTarget, Arg.Bool, (g, v) => g.RaycastTarget = v);
         c.Var("material", g => g.Material, Arg.Object<Material>(), (g, v) => g.Material = v!);
         c.Var("mainTexture", g => g.MainTexture);

@@ -10,7 +10,7 @@ internal static class TextBinding
     public static void Register(LuaVm vm)
     {
         var c = ClassBuilder<Text>.Class(vm, typeof(MaskableGraphic));
-        c.Var("text", t => t.TextValue, Arg.String, (t, v) => t.TextValue = v ?? "");
+        c.DataVar("text", t => t.TextValue, (t, v) => t.TextValue = v ?? "");
         c.Var("font", t => t.Font, Arg.Object<Font>(), (t, v) => t.Font = v);
         c.Var("fontSize", t => t.FontSize, Arg.Int, (t, v) => t.FontSize = v);
         c.Var("lineSpacing", t => t.LineSpacing, Arg.Float, (t, v) => t.LineSpacing = v);
