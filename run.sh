@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Sets up this machine, publishes the app with the demo content into build/app (compiled ahead of time with its
-# runtime, so it starts without waiting for the JIT) and starts it in a window on its embedded local server.
+# Sets up this machine, publishes the app with the demo content into build/app (compiled to one native executable, so
+# it starts without loading assemblies or waiting for a JIT) and starts it in a window on its embedded local server.
 # Extra arguments go to the app (try --help). When nothing the app's build reads has changed since the last publish
 # here, the publish is skipped and the window opens at once.
 set -euo pipefail
@@ -17,6 +17,8 @@ changed() {
 if changed; then
   # Stamped before the build, so a file edited while it runs is seen as changed next time.
   mkdir -p "$(dirname "$stamp")" && touch "$stamp.next"
+  # A fresh folder: nothing of an earlier publish (or of another way of publishing) is left beside the executable.
+  rm -rf build/app
   dotnet publish src/App/App.csproj -c Release -o build/app -nologo -v quiet '-clp:ErrorsOnly;WarningsOnly'
   mv "$stamp.next" "$stamp"
 fi

@@ -17,6 +17,7 @@ packages=(
   libasound2 libpulse0                 # audio back ends
   fonts-noto-cjk fonts-droid-fallback fonts-dejavu-core   # CJK-capable and Latin fonts
   nginx curl                           # the CDN origin of the update tests, and the benchmarks' peer client
+  gcc libc6-dev binutils               # link the natively compiled app that ./run.sh publishes
 )
 stamp=obj/install-deps.stamp
 

@@ -59,7 +59,7 @@ public sealed record DesktopProviderFile
         if (!File.Exists(path)) return new DesktopProviderFile();
         try
         {
-            return (JsonSerializer.Deserialize<DesktopProviderFile>(File.ReadAllText(path)) ?? new DesktopProviderFile()).Normalized();
+            return (JsonSerializer.Deserialize(File.ReadAllText(path), PlatformJson.Default.DesktopProviderFile) ?? new DesktopProviderFile()).Normalized();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

@@ -7,7 +7,7 @@ namespace scenelib;
 /// The state machines an <see cref="Animator"/> runs: parameters and layers of states with transitions. Built in code
 /// or read from a template's JSON (see <see cref="Parse"/>).
 /// </summary>
-public sealed class AnimatorController : Object
+public sealed partial class AnimatorController : Object
 {
     public AnimatorController(string name, IReadOnlyList<AnimatorControllerParameter> parameters, IReadOnlyList<AnimatorLayerDefinition> layers)
     {
@@ -34,11 +34,9 @@ public sealed class AnimatorController : Object
 
     public IReadOnlyList<AnimatorLayerDefinition> Layers { get; }
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
+    [JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, UseStringEnumConverter = true)]
+    [JsonSerializable(typeof(ControllerDoc))]
+    private sealed partial class ControllerJson : JsonSerializerContext;
 
     private sealed record ConditionDoc(AnimatorConditionMode Mode, string? Parameter, float Threshold = 0f);
     private sealed record TransitionDoc(string? To, ConditionDoc[]? Conditions, bool HasExitTime = false, float ExitTime = 1f, float Duration = 0f);
@@ -56,7 +54,7 @@ public sealed class AnimatorController : Object
     public static AnimatorController? Parse(string name, byte[] json, Func<string, AnimationClip?> clips, out string reason)
     {
         ControllerDoc? doc;
-        try { doc = JsonSerializer.Deserialize<ControllerDoc>(json, Options); }
+        try { doc = JsonSerializer.Deserialize(json, ControllerJson.Default.ControllerDoc); }
         catch (JsonException e) { reason = "animator controller is not valid JSON: " + e.Message; return null; }
         if (doc?.Layers is not { Length: > 0 }) { reason = "animator controller has no layers"; return null; }
         try

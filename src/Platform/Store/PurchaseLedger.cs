@@ -12,6 +12,8 @@ public sealed class PurchaseLedger(string path)
 {
     public sealed record Entry(string TransactionId, string ProductId, string Receipt);
 
+    internal sealed record SimulatedReceipt(string Store, string TransactionID, string ProductID, string Payload);
+
     private List<Entry>? _entries;
 
     public const string FileName = "desktop-store-ledger.json";
@@ -24,13 +26,9 @@ public sealed class PurchaseLedger(string path)
     public Entry Add(string productId)
     {
         var transaction = "sim-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
-        var receipt = JsonSerializer.Serialize(new
-        {
-            Store = "DesktopSimulated",
-            TransactionID = transaction,
-            ProductID = productId,
-            Payload = "sim-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)),
-        });
+        var receipt = JsonSerializer.Serialize(
+            new SimulatedReceipt("DesktopSimulated", transaction, productId, "sim-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16))),
+            PlatformJson.Default.SimulatedReceipt);
         var entry = new Entry(transaction, productId, receipt);
         Entries.Add(entry);
         Save();
@@ -47,7 +45,7 @@ public sealed class PurchaseLedger(string path)
     private List<Entry> Load()
     {
         if (!File.Exists(path)) return new List<Entry>();
-        try { return JsonSerializer.Deserialize<List<Entry>>(File.ReadAllText(path)) ?? new List<Entry>(); }
+        try { return JsonSerializer.Deserialize(File.ReadAllText(path), PlatformJson.Default.ListEntry) ?? new List<Entry>(); }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             // Kept aside, not overwritten: it may hold purchases somebody paid for.
@@ -61,7 +59,7 @@ public sealed class PurchaseLedger(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         var temp = path + ".tmp";
-        File.WriteAllText(temp, JsonSerializer.Serialize(Entries));
+        File.WriteAllText(temp, JsonSerializer.Serialize(Entries, PlatformJson.Default.ListEntry));
         File.Move(temp, path, overwrite: true);
     }
 }

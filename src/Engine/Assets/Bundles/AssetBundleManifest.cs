@@ -44,7 +44,7 @@ public sealed class AssetBundleManifest : Object
     public static AssetBundleManifest? Parse(ReadOnlySpan<byte> json, out string reason)
     {
         ManifestDocument? doc;
-        try { doc = JsonSerializer.Deserialize<ManifestDocument>(json, BundleFormat.JsonOptions); }
+        try { doc = JsonSerializer.Deserialize(json, BundleFormat.Json<ManifestDocument>()); }
         catch (JsonException e) { reason = "manifest is not valid JSON: " + e.Message; return null; }
         if (doc?.Bundles == null) { reason = "manifest lists no bundles"; return null; }
 

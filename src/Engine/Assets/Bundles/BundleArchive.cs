@@ -73,7 +73,7 @@ internal sealed class BundleArchive : IDisposable
         var headerBytes = ReadBounded(headerEntry, out reason);
         if (headerBytes == null) return null;
         BundleHeader? header;
-        try { header = JsonSerializer.Deserialize<BundleHeader>(headerBytes, BundleFormat.JsonOptions); }
+        try { header = JsonSerializer.Deserialize(headerBytes, BundleFormat.Json<BundleHeader>()); }
         catch (JsonException e) { reason = "header is not valid JSON: " + e.Message; return null; }
         if (header == null) { reason = "header is empty"; return null; }
         if (header.Format != BundleFormat.Version) { reason = $"header format {header.Format} is not {BundleFormat.Version}"; return null; }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace scenelib;
 
@@ -24,7 +25,11 @@ public static class BundleFormat
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         PropertyNameCaseInsensitive = true,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
+        Converters = { new JsonStringEnumConverter<AssetKind>(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
         MaxDepth = 64,
+        TypeInfoResolver = BundleJson.Default,
     };
+
+    /// <summary>How <see cref="JsonOptions"/> reads and writes a document of these formats.</summary>
+    internal static JsonTypeInfo<T> Json<T>() => (JsonTypeInfo<T>)JsonOptions.GetTypeInfo(typeof(T));
 }

@@ -14,7 +14,7 @@ public sealed class SpriteSheet
     {
         try
         {
-            var sheet = JsonSerializer.Deserialize<SpriteSheet>(json, BundleFormat.JsonOptions);
+            var sheet = JsonSerializer.Deserialize(json, BundleFormat.Json<SpriteSheet>());
             reason = sheet == null ? "sprite sheet is empty" : "";
             return sheet;
         }

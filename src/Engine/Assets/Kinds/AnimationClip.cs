@@ -19,9 +19,9 @@ public sealed class AnimationClip : Object
     public bool Loop { get; }
     public IReadOnlyList<AnimationTrack> Tracks { get; }
 
-    private sealed record TrackDocument(string? Path, string? Property, float[][]? Keys);
+    internal sealed record TrackDocument(string? Path, string? Property, float[][]? Keys);
 
-    private sealed record ClipDocument(float Length, float FrameRate = 30f, bool Loop = false, TrackDocument[]? Tracks = null);
+    internal sealed record ClipDocument(float Length, float FrameRate = 30f, bool Loop = false, TrackDocument[]? Tracks = null);
 
     /// <summary>
     /// Reads an animation file: <c>{"length":1,"frameRate":30,"loop":true,"tracks":[{"path":"","property":"localPosition.x",
@@ -30,7 +30,7 @@ public sealed class AnimationClip : Object
     public static AnimationClip? Parse(string name, byte[] json, out string reason)
     {
         ClipDocument? doc;
-        try { doc = JsonSerializer.Deserialize<ClipDocument>(json, BundleFormat.JsonOptions); }
+        try { doc = JsonSerializer.Deserialize(json, BundleFormat.Json<ClipDocument>()); }
         catch (JsonException e) { reason = "animation is not valid JSON: " + e.Message; return null; }
         if (doc == null || !(doc.Length >= 0) || !(doc.FrameRate > 0)) { reason = "animation needs a length of 0 or more and a positive frame rate"; return null; }
         var tracks = new List<AnimationTrack>();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using scenelib;
 using scenelib.TextLayout;
 using scenelib.UI;
@@ -10,6 +11,8 @@ namespace Framework.GameCore.StyledText;
 /// white at the top. A font the packaged resources lack leaves the text without one, and it draws nothing.
 /// </summary>
 [Serializable]
+// Templates set the base's fields by reflection; natively compiled, this instantiation keeps them only when asked.
+[method: DynamicDependency(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields, typeof(StylePresetHandler<TextStyle, TextStyleCN>))]
 public class LocalizationTextHandler() : StylePresetHandler<TextStyle, TextStyleCN>(TextStyle.NULL)
 {
     private enum TitleGradient { Untouched, On, Off }
