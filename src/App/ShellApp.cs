@@ -133,10 +133,13 @@ public static class ShellApp
         try
         {
             var (version, testVersion) = VersionScenario.For(settings.VersionReply, settings.AppVersion);
-            var server = LocalServerHost.Start(new LocalServerOptions
+            // The server comes up on a worker while the scene is built; the boot's first request comes later.
+            var server = LocalServerHost.StartInBackground(new LocalServerOptions
             {
                 CdnRoot = Path.Combine(ContentPath(settings), "cdn"), Port = settings.ServerPort, Version = version, TestVersion = testVersion,
             });
+            server.Started.ContinueWith(t => Log.Error($"The local server did not start: {t.Exception!.GetBaseException().Message}"),
+                TaskContinuationOptions.OnlyOnFaulted);
             Log.Info($"Local server on {server.Url}");
             return server;
         }

@@ -1,14 +1,13 @@
 using System.Net;
+using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Hosting;
-using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using Microsoft.Extensions.Options;
 
 namespace LocalServer;
 
@@ -24,16 +23,15 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
     private const string VersionPath = "/version";
     private const string TestVersionPath = "/version-test";
 
-    private readonly WebApplication _app;
+    private KestrelServer? _server;
     private readonly string _cdnRoot;
     private readonly Dictionary<string, Fault> _faults = new(StringComparer.Ordinal);
     private readonly List<RequestRecord> _requests = new();
     private volatile VersionReply _version;
     private volatile VersionReply _testVersion;
 
-    private LocalServerHost(WebApplication app, string cdnRoot, VersionReply version, VersionReply testVersion)
+    private LocalServerHost(string cdnRoot, VersionReply version, VersionReply testVersion)
     {
-        _app = app;
         _cdnRoot = cdnRoot;
         _version = version;
         _testVersion = testVersion;
@@ -41,7 +39,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
     }
 
     /// <summary>The bound address, "http://127.0.0.1:port/".</summary>
-    public string Url { get; private set; }
+    public string Url { get; private init; }
 
     /// <summary>The CDN root address (what the version reply's "ab_link" names by default).</summary>
     public string CdnUrl => Url + CdnPrefix[1..];
@@ -86,21 +84,61 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
         lock (_faults) _faults.Clear();
     }
 
+    /// <summary>Starts the server and returns once it serves.</summary>
     public static LocalServerHost Start(LocalServerOptions options)
+    {
+        var host = StartInBackground(options);
+        host.Started.GetAwaiter().GetResult();
+        return host;
+    }
+
+    /// <summary>
+    /// Binds the port and returns at once, with the addresses known, while the server comes up on a worker:
+    /// connections made meanwhile wait in the listening socket's backlog. <see cref="Started"/> completes when it
+    /// serves (or faults when it cannot). A port that cannot be bound throws an <see cref="IOException"/> here.
+    /// </summary>
+    public static LocalServerHost StartInBackground(LocalServerOptions options)
     {
         var root = Path.GetFullPath(options.CdnRoot);
         if (!Directory.Exists(root)) throw new DirectoryNotFoundException($"CDN tree \"{root}\" does not exist");
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
-        builder.Logging.ClearProviders();
-        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
-        var app = builder.Build();
-        var host = new LocalServerHost(app, root, options.Version, options.TestVersion);
-        app.Run(host.Handle);
-        app.StartAsync().GetAwaiter().GetResult();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        host.Url = address.TrimEnd('/') + "/";
+        var listener = Listen(options.Port);
+        int port = ((IPEndPoint)listener.LocalEndPoint!).Port;
+        // The server takes the socket over and closes it when it stops.
+        ulong handle = (ulong)listener.SafeHandle.DangerousGetHandle();
+        listener.SafeHandle.SetHandleAsInvalid();
+        var host = new LocalServerHost(root, options.Version, options.TestVersion) { Url = $"http://127.0.0.1:{port}/" };
+        host.Started = Task.Run(() => host.Serve(handle));
         return host;
+    }
+
+    // Kestrel on its own, without the generic host: the embedded server needs no configuration, service graph or
+    // logging, and building those was most of its start.
+    private Task Serve(ulong listeningHandle)
+    {
+        var options = new KestrelServerOptions { ApplicationServices = new ServiceCollection().BuildServiceProvider() };
+        options.ListenHandle(listeningHandle);
+        var transport = new SocketTransportFactory(Options.Create(new SocketTransportOptions()), NullLoggerFactory.Instance);
+        _server = new KestrelServer(Options.Create(options), transport, NullLoggerFactory.Instance);
+        return _server.StartAsync(new RequestHandler(Handle), CancellationToken.None);
+    }
+
+    /// <summary>Completes when the server serves; faults when it could not start.</summary>
+    public Task Started { get; private set; } = Task.CompletedTask;
+
+    private static Socket Listen(int port)
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, port));
+            socket.Listen(512);
+            return socket;
+        }
+        catch (SocketException e)
+        {
+            socket.Dispose();
+            throw new IOException($"cannot listen on 127.0.0.1:{port}: {e.Message}", e);
+        }
     }
 
     private async Task Handle(HttpContext context)
@@ -236,8 +274,19 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await _app.StopAsync();
-        await _app.DisposeAsync();
+        bool served;
+        try
+        {
+            await Started;
+            served = true;
+        }
+        catch (Exception)
+        {
+            served = false; // reported through Started; there is nothing to stop
+        }
+        if (_server == null) return;
+        if (served) await _server.StopAsync(CancellationToken.None);
+        _server.Dispose();
     }
 
     public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();

@@ -10,10 +10,10 @@ namespace ScriptRuntime;
 public sealed partial class LuaVm
 {
     private static readonly byte[] BoundarySource = ReadBoundarySource();
-    private static readonly Lazy<IntPtr> SharedTrampoline = new(CreateTrampoline);
+    private static readonly Lazy<NativeTrampoline?> SharedTrampoline = new(CreateTrampoline);
 
-    /// <summary>The native routine host functions are registered through; zero when the Lua-side wrapper raises instead.</summary>
-    private IntPtr _trampoline;
+    /// <summary>The native routines host functions are registered through; null when the Lua-side wrapper raises instead.</summary>
+    private NativeTrampoline? _trampoline;
 
     private readonly List<int> _callbackIds = new();
     private int _wrapRef;
@@ -116,13 +116,13 @@ public sealed partial class LuaVm
         return 1;
     }
 
-    private static unsafe IntPtr CreateTrampoline() =>
-        NativeTrampoline.Create((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&DispatchForTrampoline, NativeLibraries.LuaExport("lua_error"));
+    private static unsafe NativeTrampoline? CreateTrampoline() =>
+        NativeTrampoline.Create((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int>)&DispatchForTrampoline, NativeLibraries.LuaExport("lua_error"));
 
-    private void SelectBoundary(bool nativeTrampoline) => _trampoline = nativeTrampoline ? SharedTrampoline.Value : IntPtr.Zero;
+    private void SelectBoundary(bool nativeTrampoline) => _trampoline = nativeTrampoline ? SharedTrampoline.Value : null;
 
     /// <summary>True when host functions raise through the native routine rather than the Lua-side wrapper.</summary>
-    internal bool UsesNativeTrampoline => _trampoline != IntPtr.Zero;
+    internal bool UsesNativeTrampoline => _trampoline != null;
 
     /// <summary>
     /// Pushes a script-callable function around <paramref name="callback"/>; <paramref name="name"/> appears in
@@ -133,10 +133,10 @@ public sealed partial class LuaVm
         ArgumentNullException.ThrowIfNull(callback);
         int id = CallbackTable.Add(this, callback, name, data);
         _callbackIds.Add(id);
-        if (_trampoline != IntPtr.Zero)
+        var stub = _trampoline?.StubFor(id) ?? IntPtr.Zero;
+        if (stub != IntPtr.Zero)
         {
-            lua_pushnumber(L, id);
-            lua_pushcclosure_native(L, _trampoline, 1);
+            lua_pushcclosure_native(L, stub, 0);
             return id;
         }
         int top = lua_gettop(L);
@@ -185,9 +185,9 @@ public sealed partial class LuaVm
 
     /// <summary>Called by the native routine: a negative result means the error value is on top and is to be raised.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int DispatchForTrampoline(IntPtr L)
+    private static int DispatchForTrampoline(IntPtr L, int id)
     {
-        var entry = CallbackTable.Get((int)lua_tonumber(L, lua_upvalueindex(1)));
+        var entry = CallbackTable.Get(id);
         if (entry == null) return PushErrorValue(L, "host function of a closed state", false);
         var vm = entry.Vm;
         vm._collector.Hold();

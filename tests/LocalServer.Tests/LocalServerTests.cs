@@ -189,6 +189,25 @@ public sealed class LocalServerTests : IDisposable
     }
 
     [Fact]
+    public async Task A_server_started_in_the_background_answers_requests_made_before_it_serves()
+    {
+        await using var early = LocalServerHost.StartInBackground(new LocalServerOptions { CdnRoot = _temp.Sub("cdn") });
+        var answer = _http.GetStringAsync(early.CdnUrl + "res_version.txt");
+        Assert.Equal("1.0.0", await answer);
+        await early.Started;
+    }
+
+    [Fact]
+    public void A_taken_port_fails_at_once_with_the_reason()
+    {
+        var e = Assert.Throws<IOException>(() => LocalServerHost.StartInBackground(new LocalServerOptions
+        {
+            CdnRoot = _temp.Sub("cdn"), Port = new Uri(_server.Url).Port,
+        }));
+        Assert.IsType<System.Net.Sockets.SocketException>(e.InnerException);
+    }
+
+    [Fact]
     public async Task A_given_port_is_used()
     {
         var listener = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);

@@ -6,6 +6,12 @@ namespace scenelib.Rendering;
 /// </summary>
 public interface IRenderDevice
 {
+    /// <summary>
+    /// The most vertices one draw can hold for its indices to reach the GPU as they are (16 bits wide); a larger draw is
+    /// drawn in runs of triangles, each with copies of its vertices.
+    /// </summary>
+    const int IndexedVertexLimit = 65536;
+
     int Width { get; }
     int Height { get; }
 

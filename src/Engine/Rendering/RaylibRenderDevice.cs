@@ -7,18 +7,17 @@ namespace scenelib.Rendering;
 /// <summary>
 /// Draws through Raylib into the window the host opened. Our screen space (origin bottom left, y up) and UVs (origin
 /// bottom left of the image) are turned into Raylib's (origin top left, y down) here and nowhere else.
-/// Textures are RGBA32, bilinear, clamped at the edges; back faces are drawn. Plain draws go through Raylib's batch;
-/// draws with a shader program flush it and go through the program's own vertex buffer.
+/// Textures are RGBA32, bilinear, clamped at the edges; back faces are drawn. Every draw is issued at once from a vertex
+/// and index buffer of its program's own (plain draws use Raylib's default program), never through Raylib's batch.
 /// </summary>
 public sealed unsafe class RaylibRenderDevice : IRenderDevice
 {
     private readonly Dictionary<int, (int Width, int Height)> _textures = new();
     private readonly Dictionary<int, RaylibShaderProgram> _programs = new();
-    private DrawVertex[] _triangles = new DrawVertex[1024];
+    private RaylibPlainProgram? _plain;
     private int _nextProgram = 1;
     private readonly uint _whiteId = Rlgl.GetTextureIdDefault();
     private bool _inFrame;
-    private uint _batchTexture;
 
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
@@ -49,8 +48,6 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
     public void DeleteTexture(TextureId id)
     {
         if (!_textures.Remove(id.Value)) return;
-        Rlgl.DrawRenderBatchActive(); // draws still batched may sample it
-        _batchTexture = 0;
         Rlgl.UnloadTexture((uint)id.Value);
     }
 
@@ -82,6 +79,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
     {
         _textures.Clear();
         _programs.Clear();
+        _plain = null;
     }
 
     public void BeginFrame(Color clear)
@@ -91,13 +89,11 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRaylib(clear));
         Rlgl.DisableBackfaceCulling();
-        _batchTexture = 0;
     }
 
     public void SetScissor(RectInt? screenRect)
     {
         RenderChecks.InFrame(_inFrame, nameof(SetScissor));
-        _batchTexture = 0; // scissor changes flush the batch
         if (screenRect is { } r) Raylib.BeginScissorMode(r.X, Height - r.YMax, r.Width, r.Height);
         else Raylib.EndScissorMode();
     }
@@ -115,40 +111,8 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
         if (indices.Length == 0) return;
 
         var glTexture = texture == TextureId.White ? _whiteId : (uint)texture.Value;
-        if (program != null) DrawWithProgram(program, glTexture, vertices, indices);
-        else DrawPlain(glTexture, vertices, indices);
-    }
-
-    private void DrawWithProgram(RaylibShaderProgram program, uint glTexture, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices)
-    {
-        Rlgl.DrawRenderBatchActive(); // what the batch holds was drawn before this
-        _batchTexture = 0;
-        if (_triangles.Length < indices.Length) _triangles = new DrawVertex[Math.Max(indices.Length, _triangles.Length * 2)];
-        for (int i = 0; i < indices.Length; i++) _triangles[i] = vertices[indices[i]];
-        program.Draw(glTexture, _triangles.AsSpan(0, indices.Length), Width, Height);
-    }
-
-    private void DrawPlain(uint glTexture, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices)
-    {
-        float height = Height;
-        if (glTexture != _batchTexture)
-        {
-            // Raylib's batch gives a new draw the default texture when the mode changes, and a stale mode when the
-            // texture changes; starting from an empty batch, Begin then SetTexture leaves exactly (triangles, texture).
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.Begin(DrawMode.Triangles);
-            Rlgl.SetTexture(glTexture);
-            _batchTexture = glTexture;
-        }
-        else Rlgl.Begin(DrawMode.Triangles);
-        foreach (var index in indices)
-        {
-            ref readonly var v = ref vertices[index];
-            Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-            Rlgl.TexCoord2f(v.Uv.X, 1 - v.Uv.Y);
-            Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
-        }
-        Rlgl.End();
+        if (program != null) program.Draw(glTexture, vertices, indices, Width, Height);
+        else (_plain ??= new RaylibPlainProgram()).Draw(glTexture, vertices, indices, Height);
     }
 
     public void EndFrame()
@@ -161,8 +125,6 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
 
     public byte[] CaptureFrame(out int width, out int height)
     {
-        Rlgl.DrawRenderBatchActive();
-        _batchTexture = 0;
         var image = Raylib.LoadImageFromScreen();
         try
         {

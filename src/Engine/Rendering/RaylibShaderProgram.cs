@@ -1,29 +1,24 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace scenelib.Rendering;
 
 /// <summary>
-/// A linked GLSL program with its own vertex array and a growing dynamic vertex buffer of <see cref="DrawVertex"/>,
-/// bound to the attributes the program reads. Draws are triangle lists (indices expanded by the caller).
+/// A linked GLSL program with its own geometry buffer of <see cref="DrawVertex"/>, every channel bound to the attribute
+/// of the program that reads it.
 /// </summary>
 internal sealed unsafe class RaylibShaderProgram : IDisposable
 {
-    private const int GlFloat = 0x1406;
-    private const int GlUnsignedByte = 0x1401;
-
     private readonly uint _program;
     private readonly int _screenSize;
     private readonly int _texture0;
-    private uint _vertexArray;
-    private uint _buffer;
-    private int _capacity;
+    private readonly RaylibGeometryBuffer<DrawVertex> _geometry;
 
     private RaylibShaderProgram(uint program)
     {
         _program = program;
         _screenSize = Uniform("screenSize");
         _texture0 = Uniform("texture0");
+        _geometry = new RaylibGeometryBuffer<DrawVertex>(BindAttributes);
     }
 
     public string Name { get; private init; } = "";
@@ -32,22 +27,15 @@ internal sealed unsafe class RaylibShaderProgram : IDisposable
     public static RaylibShaderProgram? Compile(string name, string vertexGlsl, string fragmentGlsl)
     {
         uint id;
-        fixed (byte* vs = Utf8(vertexGlsl), fs = Utf8(fragmentGlsl)) id = Rlgl.LoadShaderCode((sbyte*)vs, (sbyte*)fs);
+        fixed (byte* vs = RaylibText.Terminated(vertexGlsl), fs = RaylibText.Terminated(fragmentGlsl))
+            id = Rlgl.LoadShaderCode((sbyte*)vs, (sbyte*)fs);
         // Raylib hands back its default program when compiling fails.
         if (id == 0 || id == Rlgl.GetShaderIdDefault()) return null;
         return new RaylibShaderProgram(id) { Name = name };
     }
 
-    public void Draw(uint texture, ReadOnlySpan<DrawVertex> triangles, float screenWidth, float screenHeight)
+    public void Draw(uint texture, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices, float screenWidth, float screenHeight)
     {
-        int bytes = triangles.Length * sizeof(DrawVertex);
-        if (_vertexArray == 0) _vertexArray = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(_vertexArray);
-        fixed (DrawVertex* data = triangles)
-        {
-            if (triangles.Length > _capacity) Grow(data, triangles.Length);
-            else Rlgl.UpdateVertexBuffer(_buffer, data, bytes, 0);
-        }
         Rlgl.EnableShader(_program);
         if (_screenSize >= 0)
         {
@@ -61,52 +49,34 @@ internal sealed unsafe class RaylibShaderProgram : IDisposable
         }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texture);
-        Rlgl.DrawVertexArray(0, triangles.Length);
+        _geometry.Draw(vertices, indices);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
-        Rlgl.DisableVertexArray();
     }
 
-    private void Grow(DrawVertex* data, int count)
+    private void BindAttributes()
     {
-        if (_buffer != 0) Rlgl.UnloadVertexBuffer(_buffer);
-        _capacity = Math.Max(count, _capacity * 2);
-        _buffer = Rlgl.LoadVertexBuffer(null, _capacity * sizeof(DrawVertex), true);
-        Rlgl.UpdateVertexBuffer(_buffer, data, count * sizeof(DrawVertex), 0);
-        int stride = sizeof(DrawVertex);
-        Attribute("vertexPosition", 2, GlFloat, false, stride, Offset(nameof(DrawVertex.Position)));
-        Attribute("vertexTexCoord", 2, GlFloat, false, stride, Offset(nameof(DrawVertex.Uv)));
-        Attribute("vertexColor", 4, GlUnsignedByte, true, stride, Offset(nameof(DrawVertex.Color)));
-        Attribute("vertexNormal", 3, GlFloat, false, stride, Offset(nameof(DrawVertex.Normal)));
-        Attribute("vertexTangent", 4, GlFloat, false, stride, Offset(nameof(DrawVertex.Tangent)));
-        Attribute("vertexTexCoord1", 2, GlFloat, false, stride, Offset(nameof(DrawVertex.Uv1)));
-        Attribute("vertexTexCoord2", 2, GlFloat, false, stride, Offset(nameof(DrawVertex.Uv2)));
-        Attribute("vertexTexCoord3", 2, GlFloat, false, stride, Offset(nameof(DrawVertex.Uv3)));
+        Bind("vertexPosition", 2, AttributeType.Float, nameof(DrawVertex.Position));
+        Bind("vertexTexCoord", 2, AttributeType.Float, nameof(DrawVertex.Uv));
+        Bind("vertexColor", 4, AttributeType.UnsignedByte, nameof(DrawVertex.Color));
+        Bind("vertexNormal", 3, AttributeType.Float, nameof(DrawVertex.Normal));
+        Bind("vertexTangent", 4, AttributeType.Float, nameof(DrawVertex.Tangent));
+        Bind("vertexTexCoord1", 2, AttributeType.Float, nameof(DrawVertex.Uv1));
+        Bind("vertexTexCoord2", 2, AttributeType.Float, nameof(DrawVertex.Uv2));
+        Bind("vertexTexCoord3", 2, AttributeType.Float, nameof(DrawVertex.Uv3));
     }
 
-    private void Attribute(string name, int size, int type, bool normalized, int stride, int offset)
-    {
-        int location;
-        fixed (byte* n = Utf8(name)) location = Rlgl.GetLocationAttrib(_program, (sbyte*)n);
-        if (location < 0) return; // the program does not read it
-        Rlgl.SetVertexAttribute((uint)location, size, type, normalized, stride, offset);
-        Rlgl.EnableVertexAttribute((uint)location);
-    }
+    private void Bind(string name, int size, AttributeType type, string field) =>
+        RaylibGeometryBuffer<DrawVertex>.BindAttribute(_program, name, size, type, field);
 
     private int Uniform(string name)
     {
-        fixed (byte* n = Utf8(name)) return Rlgl.GetLocationUniform(_program, (sbyte*)n);
+        fixed (byte* n = RaylibText.Terminated(name)) return Rlgl.GetLocationUniform(_program, (sbyte*)n);
     }
-
-    private static byte[] Utf8(string text) => System.Text.Encoding.UTF8.GetBytes(text + "\0");
 
     public void Dispose()
     {
-        if (_buffer != 0) Rlgl.UnloadVertexBuffer(_buffer);
-        if (_vertexArray != 0) Rlgl.UnloadVertexArray(_vertexArray);
+        _geometry.Dispose();
         Rlgl.UnloadShaderProgram(_program);
-        _buffer = _vertexArray = 0;
     }
-
-    private static int Offset(string field) => (int)Marshal.OffsetOf<DrawVertex>(field);
 }

@@ -3,20 +3,27 @@ using System.Runtime.InteropServices;
 namespace ScriptRuntime.Interop;
 
 /// <summary>
-/// A tiny x64 routine that host functions are registered through: it calls the managed dispatcher and, when that
-/// reports failure (a negative count, the error value pushed), jumps on to lua_error with the same stack. The raise
-/// thus starts after the managed frame has returned, and the routine's own frame is gone by then, so the unwinder
-/// meets only LuaJIT's frames. Elsewhere (another architecture, or no executable memory) the Lua-side wrapper is used.
+/// The x64 routines host functions are registered through. Each callback id has a stub of its own that loads the
+/// id and jumps to one shared routine, so a call needs no upvalue read; the shared routine calls the managed
+/// dispatcher with the state and the id and, when that reports failure (a negative count, the error value pushed),
+/// jumps on to lua_error with the same stack. The raise thus starts after the managed frame has returned, and the
+/// routine's own frame is gone by then, so the unwinder meets only LuaJIT's frames. Elsewhere (another
+/// architecture, or no executable memory) the Lua-side wrapper is used.
 /// </summary>
-internal static unsafe partial class NativeTrampoline
+internal sealed unsafe partial class NativeTrampoline
 {
     private const int ProtRead = 1, ProtWrite = 2, ProtExec = 4;
     private const int MapPrivate = 0x02, MapAnonymous = 0x20;
-    private const nuint PageSize = 4096;
+
+    // A chunk: the shared routine and its two address slots, then the stubs of StubsPerChunk consecutive ids.
+    private const int ChunkSize = 65536;
+    private const int StubSize = 16;
+    private const int FirstStub = 64;
+    private const int StubsPerChunk = (ChunkSize - FirstStub) / StubSize;
 
     // push rbx; mov rbx, rdi; call [rip+22]; test eax, eax; js fail; pop rbx; ret
     // fail: mov rdi, rbx; pop rbx; jmp [rip+14]; (padding) ; dq dispatcher ; dq lua_error
-    private static readonly byte[] Code =
+    private static readonly byte[] Routine =
     [
         0x53,
         0x48, 0x89, 0xFB,
@@ -34,19 +41,67 @@ internal static unsafe partial class NativeTrampoline
     private const int DispatcherSlot = 32;
     private const int RaiseSlot = 40;
 
-    /// <summary>The routine calling <paramref name="dispatcher"/>, or zero when it cannot be made here.</summary>
-    public static IntPtr Create(IntPtr dispatcher, IntPtr luaError)
+    private readonly IntPtr _dispatcher;
+    private readonly IntPtr _raise;
+    private readonly object _gate = new();
+    private IntPtr[] _chunks = [];
+
+    private NativeTrampoline(IntPtr dispatcher, IntPtr raise)
     {
-        if (RuntimeInformation.ProcessArchitecture != Architecture.X64 || !OperatingSystem.IsLinux()) return IntPtr.Zero;
-        var page = mmap(IntPtr.Zero, PageSize, ProtRead | ProtWrite, MapPrivate | MapAnonymous, -1, 0);
-        if (page == IntPtr.Zero || page == new IntPtr(-1)) return IntPtr.Zero;
-        var bytes = new Span<byte>((void*)page, (int)PageSize);
-        Code.CopyTo(bytes);
-        *(IntPtr*)(page + DispatcherSlot) = dispatcher;
-        *(IntPtr*)(page + RaiseSlot) = luaError;
-        if (mprotect(page, PageSize, ProtRead | ProtExec) != 0)
+        _dispatcher = dispatcher;
+        _raise = raise;
+    }
+
+    /// <summary>The routines calling <paramref name="dispatcher"/> (state, id), or null when they cannot be made here.</summary>
+    public static NativeTrampoline? Create(IntPtr dispatcher, IntPtr luaError)
+    {
+        if (RuntimeInformation.ProcessArchitecture != Architecture.X64 || !OperatingSystem.IsLinux()) return null;
+        var trampoline = new NativeTrampoline(dispatcher, luaError);
+        return trampoline.ChunkOf(0) == IntPtr.Zero ? null : trampoline;
+    }
+
+    /// <summary>The routine for callback <paramref name="id"/>; zero when no executable memory could be had.</summary>
+    public IntPtr StubFor(int id)
+    {
+        var chunk = ChunkOf(id / StubsPerChunk);
+        return chunk == IntPtr.Zero ? IntPtr.Zero : chunk + FirstStub + id % StubsPerChunk * StubSize;
+    }
+
+    private IntPtr ChunkOf(int index)
+    {
+        var chunks = Volatile.Read(ref _chunks);
+        if (index < chunks.Length && chunks[index] != IntPtr.Zero) return chunks[index];
+        lock (_gate)
         {
-            munmap(page, PageSize);
+            chunks = _chunks;
+            if (index >= chunks.Length) Array.Resize(ref chunks, index + 1);
+            if (chunks[index] == IntPtr.Zero) chunks[index] = NewChunk(index * StubsPerChunk);
+            Volatile.Write(ref _chunks, chunks);
+            return chunks[index];
+        }
+    }
+
+    private IntPtr NewChunk(int firstId)
+    {
+        var page = mmap(IntPtr.Zero, ChunkSize, ProtRead | ProtWrite, MapPrivate | MapAnonymous, -1, 0);
+        if (page == IntPtr.Zero || page == new IntPtr(-1)) return IntPtr.Zero;
+        var bytes = new Span<byte>((void*)page, ChunkSize);
+        bytes.Fill(0xCC);
+        Routine.CopyTo(bytes);
+        *(IntPtr*)(page + DispatcherSlot) = _dispatcher;
+        *(IntPtr*)(page + RaiseSlot) = _raise;
+        for (int i = 0; i < StubsPerChunk; i++)
+        {
+            int offset = FirstStub + i * StubSize;
+            // mov esi, id; jmp routine
+            bytes[offset] = 0xBE;
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(bytes[(offset + 1)..], firstId + i);
+            bytes[offset + 5] = 0xE9;
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(bytes[(offset + 6)..], -(offset + 10));
+        }
+        if (mprotect(page, ChunkSize, ProtRead | ProtExec) != 0)
+        {
+            munmap(page, ChunkSize);
             return IntPtr.Zero;
         }
         return page;

@@ -41,7 +41,7 @@ public sealed class WindowHostTests(WindowFixture window) : IDisposable
     }
 
     [WindowFact]
-    public void A_draw_larger_than_Raylibs_batch_keeps_its_texture_to_the_last_triangle()
+    public void A_draw_with_more_vertices_than_16_bit_indices_reach_keeps_its_texture_to_the_last_triangle()
     {
         var host = window.Host;
         var texture = PatternScene.CreateTexture(host.Device);

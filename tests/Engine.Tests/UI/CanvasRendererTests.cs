@@ -122,6 +122,21 @@ public class CanvasRendererTests
     }
 
     [Fact]
+    public void A_merged_draw_stops_at_the_vertices_16_bit_indices_reach_and_the_next_one_carries_on()
+    {
+        var ui = new UiFixture();
+        var canvas = ui.Canvas();
+        int panels = IRenderDevice.IndexedVertexLimit / 4 + 1;
+        for (int i = 0; i < panels; i++) Panel(ui, canvas, Color.White, new Vector2(i % 200 - 100, i / 200 - 100), Vector2.One);
+        ui.Frame();
+
+        var draws = ui.Host.Device.Draws;
+        Assert.Equal([IRenderDevice.IndexedVertexLimit, 4], draws.Select(d => d.VertexCount));
+        Assert.Equal(panels * 6, draws.Sum(d => d.IndexCount));
+        Assert.Equal(panels, ui.Renderer.GraphicsDrawn);
+    }
+
+    [Fact]
     public void Consecutive_graphics_sharing_a_texture_merge_into_one_draw_and_an_unchanged_frame_allocates_nothing()
     {
         var ui = new UiFixture();

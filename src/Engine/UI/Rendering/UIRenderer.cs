@@ -8,7 +8,8 @@ namespace scenelib.UI;
 /// meshes) and draws them in the draw stage: canvases in ascending sort order (ties in creation order), each one's
 /// graphics depth first in hierarchy order, with canvas-group alpha, rectangular masks as scissor rectangles, each
 /// graphic drawn by its material's shader with the extra vertex channels of its nearest canvas, and consecutive
-/// graphics that share a texture, a shader and a scissor rectangle merged into one draw call.
+/// graphics that share a texture, a shader and a scissor rectangle merged into one draw call (as long as the devices can
+/// index it as it is).
 /// </summary>
 public sealed class UIRenderer
 {
@@ -185,7 +186,8 @@ public sealed class UIRenderer
         }
         var texture = g.MainTexture is { } tex ? tex.Upload(_device) : TextureId.White;
         var shader = g.Material.Shader.Upload(_device);
-        if (_indexCount > 0 && (texture != _batchTexture || shader != _batchShader || scissor != _batchScissor)) Flush();
+        bool fits = _vertexCount + cache.Count <= IRenderDevice.IndexedVertexLimit;
+        if (_indexCount > 0 && (texture != _batchTexture || shader != _batchShader || scissor != _batchScissor || !fits)) Flush();
         _batchTexture = texture;
         _batchShader = shader;
         _batchScissor = scissor;
