@@ -11,8 +11,9 @@ namespace Framework.GameCore.StyledText;
 /// white at the top. A font the packaged resources lack leaves the text without one, and it draws nothing.
 /// </summary>
 [Serializable]
-// Templates set the base's fields by reflection; natively compiled, this instantiation keeps them only when asked.
-[method: DynamicDependency(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields, typeof(StylePresetHandler<TextStyle, TextStyleCN>))]
+// Templates set the base's fields and properties by reflection; compiled to native code, this instantiation keeps them
+// only when asked.
+[method: DynamicDependency(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields | DynamicallyAccessedMemberTypes.PublicProperties, typeof(StylePresetHandler<TextStyle, TextStyleCN>))]
 public class LocalizationTextHandler() : StylePresetHandler<TextStyle, TextStyleCN>(TextStyle.NULL)
 {
     private enum TitleGradient { Untouched, On, Off }
