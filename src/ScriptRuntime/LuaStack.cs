@@ -73,7 +73,13 @@ public readonly struct LuaStack
     public Color CheckColor(int pos) => Vm.CheckColor(State, pos);
 
     /// <summary>An object of <typeparamref name="T"/> or a derived class, or nil (null). A destroyed engine object is returned as it is.</summary>
-    public T? CheckObject<T>(int pos) where T : class => Vm.ObjectAt(State, pos) is T obj ? obj : (T?)ValueCodec.CheckObject(Vm, State, pos, typeof(T));
+    public T? CheckObject<T>(int pos) where T : class
+    {
+        // The exact class first: the general test against a type parameter goes through a helper in shared generic code.
+        var obj = Vm.ObjectAt(State, pos);
+        if (obj != null && (obj.GetType() == typeof(T) || obj is T)) return Unsafe.As<T>(obj);
+        return (T?)ValueCodec.CheckObject(Vm, State, pos, typeof(T));
+    }
 
     public object? CheckObject(int pos, Type type) => ValueCodec.CheckObject(Vm, State, pos, type);
 

@@ -142,7 +142,7 @@ internal static unsafe class ValueCodec
         if (luaType == LUA_TUSERDATA)
         {
             var obj = vm.ObjectAt(L, pos);
-            if (obj != null && type.IsInstanceOfType(obj)) return obj;
+            if (obj != null && (obj.GetType() == type || type.IsInstanceOfType(obj))) return obj;
             if (obj != null) throw new ScriptArgumentError(pos, vm.ScriptNameOf(type), vm.ScriptNameOf(obj.GetType()));
         }
         if (type == typeof(object)) return ToObject(vm, L, pos);
