@@ -35,4 +35,31 @@ public sealed class GameCenterTests
         scene.Frame();
         Assert.DoesNotContain(scene.Log.Messages, m => m.Contains("Reported"));
     }
+
+    private sealed class FriendlyGameCenter : IGameCenter
+    {
+        public bool Authenticated => true;
+        public string LocalUserId => "G:1";
+        public IReadOnlyList<string> Friends => ["Ada", "Grace"];
+        public void Authenticate(Action<bool, string> finished) => finished(true, "");
+        public void ReportProgress(string achievementId, double progress, Action<bool> finished) => finished(true);
+        public void ReportScore(long score, string leaderboardId, Action<bool> finished) => finished(true);
+        public void ShowAchievementsUI() { }
+        public void ShowLeaderboardUI() { }
+    }
+
+    [Fact]
+    public void Loaded_friends_and_achievements_are_written_one_line_each_under_their_heading()
+    {
+        using var scene = new PlatformScene();
+        global::Platform.PlatformServices.GameCenter = new FriendlyGameCenter();
+        var manager = GameCenterManager.Instance!;
+        manager.HandleFriendsLoaded(true);
+        manager.HandleAchievementsLoaded(["first steps 100%"]);
+        manager.HandleAchievementDescriptionsLoaded([]);
+        Assert.Equal(
+            ["*** HandleFriendsLoaded: success = True", "* friend = Ada", "* friend = Grace", "* HandleAchievementsLoaded",
+             "* achievement = first steps 100%", "*** HandleAchievementDescriptionsLoaded"],
+            scene.Log.Messages.Where(m => m.StartsWith('*')));
+    }
 }

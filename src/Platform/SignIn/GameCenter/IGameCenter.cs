@@ -8,6 +8,9 @@ public interface IGameCenter
     /// <summary>The local player's identifier; empty until authenticated.</summary>
     string LocalUserId { get; }
 
+    /// <summary>The local player's friends as the platform shows them; empty until loaded.</summary>
+    IReadOnlyList<string> Friends { get; }
+
     /// <summary>Asks the local player to authenticate; the callback gets the outcome and, on failure, the platform's message.</summary>
     void Authenticate(Action<bool, string> finished);
 

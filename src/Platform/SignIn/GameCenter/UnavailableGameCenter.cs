@@ -11,6 +11,8 @@ public sealed class UnavailableGameCenter : IGameCenter
 
     public string LocalUserId => "";
 
+    public IReadOnlyList<string> Friends => [];
+
     public void Authenticate(Action<bool, string> finished) => World.Current.MainThread.Post(() => finished(false, Message));
 
     public void ReportProgress(string achievementId, double progress, Action<bool> finished) =>

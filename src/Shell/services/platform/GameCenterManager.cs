@@ -89,4 +89,24 @@ public sealed class GameCenterManager : SceneSingleton<GameCenterManager>
     private static void HandleProgressReported(bool success) => Log.Info("*** HandleProgressReported: success = " + (success ? "True" : "False"));
 
     private static void HandleScoreReported(bool success) => Log.Info("*** HandleScoreReported: success = " + (success ? "True" : "False"));
+
+    // Result handlers for the platform's loaders: each writes its heading and one line per item.
+
+    public void HandleFriendsLoaded(bool success)
+    {
+        Log.Info("*** HandleFriendsLoaded: success = " + (success ? "True" : "False"));
+        foreach (var friend in Service.Friends) Log.Info("* friend = " + friend);
+    }
+
+    public void HandleAchievementsLoaded(IEnumerable<object> achievements)
+    {
+        Log.Info("* HandleAchievementsLoaded");
+        foreach (var achievement in achievements) Log.Info("* achievement = " + achievement);
+    }
+
+    public void HandleAchievementDescriptionsLoaded(IEnumerable<object> descriptions)
+    {
+        Log.Info("*** HandleAchievementDescriptionsLoaded");
+        foreach (var description in descriptions) Log.Info("* achievementDescription = " + description);
+    }
 }
