@@ -15,7 +15,7 @@ packages=(
   libgl1 libgl1-mesa-dri libegl1       # Mesa OpenGL
   libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6   # what the window library loads
   libasound2 libpulse0                 # audio back ends
-  fonts-noto-cjk fonts-droid-fallback fonts-dejavu-core   # CJK-capable and Latin fonts
+  fonts-noto-cjk fonts-droid-fallback fonts-dejavu-core fonts-dejavu-extra   # CJK-capable and Latin fonts (extra: the condensed face)
   nginx curl                           # the CDN origin of the update tests, and the benchmarks' peer client
   gcc libc6-dev binutils               # link the natively compiled app that ./run.sh publishes
 )
