@@ -129,18 +129,16 @@ public sealed class ClassBuilder<T>
     /// <summary>A per-object variable; either accessor may be absent. Nil or a destroyed object gives "attempt to index {name} on a nil value".</summary>
     public void Var<V>(string name, Func<T, V>? get, ArgReader<V>? read = null, Action<T, V>? set = null)
     {
-        ScriptCallback? getter = get == null ? null : s => s.Return(get(VarTarget(s, name)));
-        ScriptCallback? setter = set == null || read == null ? null : s => { set(VarTarget(s, name), read(s, 2)); return 0; };
-        _vm.BindVar(name, getter, setter);
+        _vm.BindVar(name, get == null ? null : Getter(name, get), set == null || read == null ? null : Setter(name, read, set));
     }
+
+    private static ScriptCallback Getter<V>(string name, Func<T, V> get) => s => s.Return(get(VarTarget(s, name)));
+
+    private static ScriptCallback Setter<V>(string name, ArgReader<V> read, Action<T, V> set) =>
+        s => { set(VarTarget(s, name), read(s, 2)); return 0; };
 
     // Data variables: the setter only stores the value (no events, no callbacks, never script code), so compiled
     // script code sets it without leaving compiled code. Reading and errors are those of Var.
-
-    public void DataVar(string name, Func<T, float> get, Action<T, float> set) =>
-        DataVar<float, double>(name, get, Arg.Float, set, (t, v) => set(t, (float)v));
-
-    public void DataVar(string name, Func<T, Vector2> get, Action<T, Vector2> set) => DataVar(name, get, Arg.Vector2, set, set);
 
     public void DataVar(string name, Func<T, Vector3> get, Action<T, Vector3> set) => DataVar(name, get, Arg.Vector3, set, set);
 
@@ -150,12 +148,8 @@ public sealed class ClassBuilder<T>
 
     public void DataVar(string name, Func<T, string?> get, Action<T, string?> set) => DataVar(name, get, Arg.String, set, set);
 
-    private void DataVar<V, P>(string name, Func<T, V> get, ArgReader<V> read, Action<T, V> set, Action<T, P> store)
-    {
-        ScriptCallback getter = s => s.Return(get(VarTarget(s, name)));
-        ScriptCallback setter = s => { set(VarTarget(s, name), read(s, 2)); return 0; };
-        _vm.BindDataVar(name, getter, setter, store);
-    }
+    private void DataVar<V, P>(string name, Func<T, V> get, ArgReader<V> read, Action<T, V> set, Action<T, P> store) =>
+        _vm.BindDataVar(name, Getter(name, get), Setter(name, read, set), store);
 
     /// <summary>A variable on the class table; the setter takes the value from argument 2 (argument 1 is the table).</summary>
     public void StaticVar<V>(string name, Func<V>? get, ArgReader<V>? read = null, Action<V>? set = null)
