@@ -1,0 +1,13 @@
+using ScriptRuntime;
+
+namespace Bundler;
+
+/// <summary>Compiles a script with the script runtime's own compiler, without running it; a syntax error is a problem at its line.</summary>
+public static class ScriptCheck
+{
+    public static void Check(string path, byte[] source, ContentProblems problems)
+    {
+        if (ScriptSyntax.Check(source) is { } error)
+            problems.Add(error.Line > 0 ? $"{path}:{error.Line}" : path, error.Message);
+    }
+}
