@@ -14,24 +14,30 @@ public static class ContentVerifier
     // The shell's panel and text components join the engine's template registry when the shell's module loads.
     static ContentVerifier() => RuntimeHelpers.RunModuleConstructor(typeof(Framework.GameCore.HotfixLoad.UpdateAlert).Module.ModuleHandle);
 
-    /// <summary>Opens all of a game's bundles at once (templates may refer to each other's), then checks their templates.</summary>
+    /// <summary>
+    /// Decodes each of a game's bundles on its own, then, when the game has templates, opens all of them at once
+    /// (templates may refer to each other's assets; an open bundle decodes only what is asked of it) to check them.
+    /// </summary>
     public static void VerifyGame(IReadOnlyList<(BuiltFile File, BundlePlan? Plan)> bundles, string where, string packagedRoot, ContentProblems problems) =>
         WithEngine(packagedRoot, log =>
         {
-            var opened = new List<(AssetBundle Bundle, BundlePlan? Plan)>();
+            foreach (var (file, plan) in bundles)
+            {
+                var source = plan == null ? $"{where} manifest" : Folder(plan);
+                var bundle = Collect(log, source, problems, () => AssetBundle.LoadFromMemory(file.Bytes));
+                if (bundle == null) continue;
+                foreach (var name in bundle.GetAllAssetNames())
+                    Collect(log, SourceOf(plan, name) ?? source, problems, () => bundle.LoadAssetWithSubAssets(name, typeof(scenelib.Object)));
+                bundle.Unload(true);
+            }
+            if (!bundles.Any(b => b.Plan?.Assets.Any(a => a.Kind == AssetKind.Template) == true)) return;
+            var opened = new List<(AssetBundle Bundle, BundlePlan Plan)>();
             try
             {
                 foreach (var (file, plan) in bundles)
-                {
-                    var source = plan == null ? $"{where} manifest" : Folder(plan);
-                    var bundle = Collect(log, source, problems, () => AssetBundle.LoadFromMemory(file.Bytes));
-                    if (bundle == null) continue;
-                    opened.Add((bundle, plan));
-                    foreach (var name in bundle.GetAllAssetNames())
-                        Collect(log, SourceOf(plan, name) ?? source, problems, () => bundle.LoadAssetWithSubAssets(name, typeof(scenelib.Object)));
-                }
+                    if (plan != null && AssetBundle.LoadFromMemory(file.Bytes) is { } bundle) opened.Add((bundle, plan));
                 foreach (var (bundle, plan) in opened)
-                    foreach (var asset in plan?.Assets.Where(a => a.Kind == AssetKind.Template) ?? [])
+                    foreach (var asset in plan.Assets.Where(a => a.Kind == AssetKind.Template))
                         if (bundle.LoadAsset<SceneTemplate>(asset.Name) is { } template)
                             CheckTemplate(template, asset.Source, log, problems);
             }
