@@ -50,6 +50,8 @@ public static class ShellApp
             file = OpenLogFile(settings);
             Log.Info($"shellgame {Application.Version} starting {(settings.Headless ? "headless" : "in a window")}, data in \"{Application.PersistentDataPath}\"");
             CheckContent(settings);
+            if (settings.SampleProviders != null)
+                SampleProviderFile.PlaceIfMissing(settings.SampleProviders, Platform.DesktopProviderFile.DefaultPath, settings.SourceOf("sample-providers"));
             var session = settings.Session == null ? null : SessionFile.Read(settings.Session, settings.SourceOf("session"));
             server = StartLocalServer(settings);
             ApplyEndpoints(settings, server);

@@ -36,6 +36,7 @@ public static class SettingsLoader
         Setting.Number("download-timeout", "SECONDS", 1, "a download that receives nothing for this long fails (default: 30)", (s, v) => s.DownloadTimeout = v),
         Setting.Number("download-retries", "N", 0, "times a failed download is tried again before the update gives up (default: 2)", (s, v) => s.DownloadRetries = v),
         Setting.Text("version-reply", "NAME", $"what the local server's version endpoint answers: {string.Join("|", LocalServer.VersionScenario.Names)} (default: normal)", (s, v) => s.VersionReply = v),
+        Setting.Text("sample-providers", "PATH", "copy this file to the data root as desktop-providers.json when it has none (./run.sh gives the demo's)", (s, v) => s.SampleProviders = v),
         Setting.Text("google-web-client-id", "ID", "OAuth web client identifier the boot configures sign-in with (default: none)", (s, v) => s.GoogleWebClientId = v),
         Setting.Flag("developer-boot", "skip the version check: update game 0 straight from the CDN root without asking, then start the scripts", (s, v) => s.DeveloperBoot = v),
         Setting.Number("script-call-depth", "N", 1, "calls from the host into scripts that may be open at once (default: 200)", (s, v) => s.ScriptCallDepth = v),
