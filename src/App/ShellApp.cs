@@ -241,6 +241,12 @@ public static class ShellApp
         host.Quit();
         Log.Info($"shellgame ran {host.FramesRun} frames {(window ? "in a window" : "headless")}");
         if (BootFailure.Reason != null || session is { Failed: true }) return Failure;
+        if (session?.PendingLine is { } line)
+        {
+            // The scripts or a dialog quit, or the window closed, before the steps were done: what they wait for never came.
+            Log.Error($"The run ended before the session did: its line {line} was not reached");
+            return Failure;
+        }
         if (settings.Screenshot != null && host.FramesRun < settings.Frames)
         {
             Log.Error($"The window closed after {host.FramesRun} frames, before the screenshot at frame {settings.Frames}");

@@ -83,6 +83,17 @@ public sealed class ShellAppTests : IDisposable
         Assert.Contains("Session failed", app.Output);
     }
 
+    [Fact]
+    public void A_run_that_ends_before_its_session_fails_naming_the_step_it_was_at()
+    {
+        var session = TextFile("long.session", "# never logged before the frames run out\nwait demo Setup\nframes 10\n");
+        var (code, output) = RunProcess("--headless", "--frames", "3", "--session", session);
+
+        Assert.Equal(ShellApp.Failure, code);
+        Assert.Contains("The run ended before the session did: its line 2 was not reached", output);
+        Assert.DoesNotContain("Session finished", output);
+    }
+
     [WindowFact]
     public void The_window_shows_the_scene_in_its_screenshot()
     {
