@@ -102,7 +102,7 @@ public static class ShellApp
     {
         try
         {
-            var sink = new FileLogSink(FileLogSink.DefaultPath);
+            var sink = new FileLogSink(FileLogSink.DefaultPath, (long)settings.LogFileMegabytes << 20);
             Log.AddSink(sink);
             return sink;
         }
