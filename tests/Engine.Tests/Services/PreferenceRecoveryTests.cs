@@ -42,14 +42,17 @@ public sealed class PreferenceRecoveryTests : IDisposable
     public void A_cut_or_a_flipped_byte_keeps_every_entry_of_the_last_good_save_and_names_what_it_took_back(string damage, int n)
     {
         var (saved, lines) = SaveTwoGenerations();
-        var random = new Random(Seed + n);
+        // The n-th draw of one seeded sequence per kind of damage, so the offsets spread over the whole file.
+        var random = new Random(damage == "cut" ? Seed : Seed + 1);
+        var (at, mask) = (0, 0);
+        for (var draw = 0; draw <= n; draw++) (at, mask) = (random.Next(1, saved.Length), random.Next(1, 256));
         var (damaged, from, to) = damage switch
         {
-            "cut" => Cut(saved, random.Next(1, saved.Length)),
+            "cut" => Cut(saved, at),
             "cut at start" => Cut(saved, 0),
             "cut 11 bytes before the end" => Cut(saved, saved.Length - 11),
             "cut of the last byte" => Cut(saved, saved.Length - 1),
-            _ => Flip(saved, random.Next(saved.Length), (byte)random.Next(1, 256)),
+            _ => Flip(saved, at, (byte)mask),
         };
         File.WriteAllBytes(PrefsPath, damaged);
         var what = $"{damage} at {from}";
