@@ -18,13 +18,13 @@ public sealed class CdnOnlyGameTests : IDisposable
     // The consent dialog's confirm button, and the lobby's card of sub-game 1, in a 960x540 window.
     private const string Session = """
         timeout 60
-        wait UpdateAlert shown
+        wait Dialog shown
         frames 10
         click 555 355
         wait lobby shown
         frames 30
         click 760 192
-        wait UpdateAlert shown
+        wait Dialog shown
         frames 10
         screenshot consent.png
         click 555 355
@@ -71,7 +71,7 @@ public sealed class CdnOnlyGameTests : IDisposable
         var log = app.Output;
         int started = log.IndexOf("lobby starting game 1", StringComparison.Ordinal);
         Assert.True(started > 0, log);
-        Assert.Contains("UpdateAlert shown", log[started..]);
+        Assert.Contains("Dialog shown", log[started..]);
         Assert.Contains("Game1 Install {\"from\":\"lobby\",\"coins\":0}", log[started..]);
         Assert.DoesNotContain("StreamingAssets/1/", log); // nothing of game 1 was extracted: it all came from the CDN
         var downloaded = Assert.Single(Directory.GetFiles(data, "lua_game1.bytes", SearchOption.AllDirectories));
