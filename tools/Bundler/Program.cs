@@ -26,7 +26,7 @@ try
 catch (ContentError e)
 {
     foreach (var problem in e.Problems) Console.Error.WriteLine("error: " + problem);
-    if (e.Problems.Count > 1) Console.Error.WriteLine($"{e.Problems.Count} problems; nothing was written");
+    Console.Error.WriteLine($"{e.Problems.Count} problem{(e.Problems.Count == 1 ? "" : "s")}; nothing was written");
     return 1;
 }
 catch (IOException e)
