@@ -36,32 +36,27 @@ public static class ContentBuilder
             if (IsInsidePrefix(prefix)) packaged.AddRange(CopyResources(source, Path.Combine(output.Packaged, prefix), problems, progress, prefix));
         if (options.Verify) ContentVerifier.VerifyPackaged(output.Packaged, packaged, problems);
 
-        var packagedGames = new List<(ContentGame Game, List<BuiltFile> Files)>();
-        var publishedGames = new List<(ContentGame Game, List<BuiltFile> Files)>();
+        // Templates resolve packaged resources in the staged packaged tree, so the games go into it only once all are checked.
+        var packagedGames = new List<(int Id, List<BuiltFile> Files)>();
         foreach (var game in layout.Games)
         {
             var files = BuildGame(GameSources.Read(game.Id, [game.Folder], problems), options.Verify ? output.Packaged : null, problems, progress);
             progress.WriteLine($"game {game.Id}: {files.Count} files, {files.Sum(f => (long)f.Bytes.Length)} bytes{(game.CdnOnly ? ", on the CDN only" : "")}");
-            packagedGames.Add((game, files));
+            WriteGameFolder(Path.Combine(output.Cdn, layout.Version, GameFolderName(game.Id)), files, options.SigningKeyPem);
+            if (!game.CdnOnly) packagedGames.Add((game.Id, files));
             if (layout.PublishedVersion == null) continue;
-            if (game.Overlay == null)
+            var published = files;
+            if (game.Overlay != null)
             {
-                publishedGames.Add((game, files));
-                continue;
+                published = BuildGame(GameSources.Read(game.Id, [game.Folder, game.Overlay], problems), options.Verify ? output.Packaged : null, problems, progress);
+                progress.WriteLine($"game {game.Id} published: {published.Count(f => !files.Any(p => p.ListLine == f.ListLine))} files differ from the packaged ones");
             }
-            var published = BuildGame(GameSources.Read(game.Id, [game.Folder, game.Overlay], problems), options.Verify ? output.Packaged : null, problems, progress);
-            progress.WriteLine($"game {game.Id} published: {published.Count(f => !files.Any(p => p.ListLine == f.ListLine))} files differ from the packaged ones");
-            publishedGames.Add((game, published));
+            WriteGameFolder(Path.Combine(output.Cdn, layout.PublishedVersion, GameFolderName(game.Id)), published, options.SigningKeyPem);
         }
         problems.ThrowIfAny();
 
-        foreach (var (game, files) in packagedGames)
-        {
-            WriteGameFolder(Path.Combine(output.Cdn, layout.Version, GameFolderName(game.Id)), files, options.SigningKeyPem);
-            if (!game.CdnOnly) WriteGameFolder(Path.Combine(output.Packaged, "StreamingAssets", GameFolderName(game.Id)), files, options.SigningKeyPem);
-        }
-        foreach (var (game, files) in publishedGames)
-            WriteGameFolder(Path.Combine(output.Cdn, layout.PublishedVersion!, GameFolderName(game.Id)), files, options.SigningKeyPem);
+        foreach (var (id, files) in packagedGames)
+            WriteGameFolder(Path.Combine(output.Packaged, "StreamingAssets", GameFolderName(id)), files, options.SigningKeyPem);
         File.WriteAllText(Path.Combine(output.Cdn, "res_version.txt"), layout.PublishedVersion ?? layout.Version);
         if (options.AndroidFilesGame is { } android)
             File.WriteAllText(Path.Combine(output.Packaged, "StreamingAssets", "android_files.txt"), $"{android}/{BundleNames.ManifestName(android)}");
