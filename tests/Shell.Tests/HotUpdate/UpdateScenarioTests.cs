@@ -62,9 +62,10 @@ public sealed class UpdateScenarioTests : IDisposable
     {
         _f.Installed(0, Old);
         File.Delete(UpdateFixture.Local(0, "lua/lua.bytes"));
-        // What a run killed mid-download leaves: a staged file and a transfer's own side file.
-        File.WriteAllText(UpdateFixture.Local(0, "two.bytes.part"), "stale");
-        File.WriteAllText(UpdateFixture.Local(0, "two.bytes.part.part"), "stale");
+        // What a run killed mid-download leaves: staged files, a transfer's own side file, a journal cut short.
+        var staging = UpdateFixture.Local(0, StagingFolder.Name);
+        Directory.CreateDirectory(staging);
+        foreach (var name in new[] { "0", "1.part", CommitJournal.FileName + ".tmp" }) File.WriteAllText(Path.Combine(staging, name), "stale");
         _f.Publish("1.0.7", 0, New);
         var view = RecordingView.Create();
         var tip = RecordingTip.Create(autoConfirm: false);
@@ -86,7 +87,7 @@ public sealed class UpdateScenarioTests : IDisposable
         Assert.Equal(File.ReadAllBytes(Path.Combine(_f.CdnFolder("1.0.7", 0), "files.txt")), File.ReadAllBytes(UpdateFixture.Local(0, "files.txt")));
         Assert.Contains("更新完成!!", _f.Log.Messages);
         Assert.Equal((false, 1f, -1L), view.Tags[^1]);
-        Assert.Empty(_f.PartFiles());
+        Assert.Empty(_f.Leftovers());
     }
 
     [Fact]
@@ -114,7 +115,7 @@ public sealed class UpdateScenarioTests : IDisposable
 
     [Theory]
     [MemberData(nameof(FailedFiles))]
-    public void A_file_that_cannot_be_fetched_fails_the_update_and_leaves_every_old_file_and_no_part_file(string what, Fault fault, int listedSize)
+    public void A_file_that_cannot_be_fetched_fails_the_update_and_leaves_every_old_file_and_nothing_staged(string what, Fault fault, int listedSize)
     {
         _f.Installed(0, Old);
         _f.Publish("1.0.7", 0, New);
@@ -129,7 +130,7 @@ public sealed class UpdateScenarioTests : IDisposable
         Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(15), what + " took too long");
         AssertFiles(0, Old);
         Assert.Equal(1 + HotUpdateSettings.Retries, _f.Log.Messages.Count(m => m.StartsWith("线程下载： url:") && m.Contains("lua/lua.bytes")));
-        Assert.Empty(_f.PartFiles());
+        Assert.Empty(_f.Leftovers());
         Assert.Contains(_f.Log.Messages, m => m.StartsWith("更新失败!>") && m.Contains("lua/lua.bytes"));
         Assert.DoesNotContain("更新完成!!", _f.Log.Messages);
         Assert.Contains(tip.Shown, s => s.Kind == "notice");
@@ -140,7 +141,8 @@ public sealed class UpdateScenarioTests : IDisposable
     [InlineData("../escape.bytes")]
     [InlineData("a/../../escape.bytes")]
     [InlineData("/tmp/escape.bytes")]
-    public void A_list_naming_a_path_outside_the_game_folder_changes_nothing_and_requests_nothing_of_it(string name)
+    [InlineData(".staging/0")]
+    public void A_list_naming_a_path_outside_the_game_folder_or_in_its_staging_folder_changes_nothing_and_requests_nothing(string name)
     {
         _f.Installed(0, Old);
         _f.Publish("1.0.7", 0, New);
@@ -217,6 +219,43 @@ public sealed class UpdateScenarioTests : IDisposable
             AssertFiles(0, New);
             Assert.Contains(_f.Log.Messages, m => m.StartsWith("更新失败!>") && m.Contains("sign"));
         }
+    }
+
+    [Fact]
+    public void A_name_and_the_same_name_with_part_are_both_applied_and_the_next_start_fetches_nothing()
+    {
+        _f.Installed(0, Old);
+        var newer = new Dictionary<string, byte[]>(New) { ["x.bytes"] = UpdateFixture.Bytes("x"), ["x.bytes.part"] = UpdateFixture.Bytes("a listed file of its own") };
+        _f.Publish("1.0.7", 0, newer);
+        _f.RunToCompletion(StartGame0());
+        AssertFiles(0, newer);
+
+        int requests = _f.FileRequests(0).Length;
+        _f.RunToCompletion(_f.Start(0));
+        Assert.Equal(requests + 1, _f.FileRequests(0).Length);
+        Assert.Contains("跟CDN一样不需要更新", _f.Log.Messages);
+        AssertFiles(0, newer);
+        Assert.False(Directory.Exists(UpdateFixture.Local(0, StagingFolder.Name)));
+    }
+
+    [Fact]
+    public void A_commit_cut_short_is_finished_before_the_list_is_compared_so_nothing_is_fetched_again()
+    {
+        _f.Installed(0, Old);
+        var list = _f.Publish("1.0.7", 0, New);
+        // What a kill after the first rename leaves behind: the journal, one file in place, the other still staged.
+        var staging = new StagingFolder(Path.Combine(UpdateFixture.DataPath, "0"));
+        var moves = new[] { "a/one.bytes", "lua/lua.bytes" }.Select((name, i) => new CommitMove(StagingFolder.StagedName(i), name)).ToArray();
+        Directory.CreateDirectory(staging.Path);
+        foreach (var move in moves) File.WriteAllBytes(staging.Full(move.Staged), New[move.Target]);
+        var journal = CommitJournal.Write(staging, moves, list);
+        Assert.ThrowsAny<OperationCanceledException>(() => journal.Apply(new CommitFault(1, false, () => throw new OperationCanceledException())).ToList());
+
+        _f.RunToCompletion(StartGame0());
+        AssertFiles(0, New);
+        Assert.Single(_f.FileRequests(0));
+        Assert.Contains("跟CDN一样不需要更新", _f.Log.Messages);
+        Assert.Empty(_f.Leftovers());
     }
 
     [Fact]
