@@ -259,6 +259,49 @@ public sealed class UpdateScenarioTests : IDisposable
     }
 
     [Fact]
+    public void A_sub_game_updated_twice_in_one_run_gets_a_new_store_with_the_new_crc_table_and_leaves_one_store()
+    {
+        _f.MarkExtracted();
+        string[] Texts(GameResources store, string asset)
+        {
+            string[]? got = null;
+            store.LoadText("words", [asset], r => got = r.Select(o => (o as TextAsset)?.Text ?? "").ToArray());
+            Assert.True(_f.RunUntil(() => got != null, 5), "the load never answered:\n" + string.Join("\n", _f.Log.Messages));
+            return got!;
+        }
+        GameResources Update(string version, string words, GameResources? before)
+        {
+            var built = new GameFolder(Path.Combine(_f.Root, "build-" + version), 1).Texts("ui/words.bytes", [words]).Manifest();
+            _f.Publish(version, 1, new[] { "ui/words.bytes", "Android1" }.ToDictionary(n => n, n => File.ReadAllBytes(built.File(n))));
+            Preload.resouceVersion = version;
+            _f.Start(1);
+            // No script host runs here, so the completion ends in the sub-game start's error; the store shows the finish.
+            Assert.True(_f.RunUntil(() => GameResourceManager.GetResource(1) is { } s && s != before && s.GetRealAssetPath("words") != null),
+                string.Join("\n", _f.Log.Messages));
+            return GameResourceManager.GetResource(1)!;
+        }
+
+        var first = Update("1.0.7", "first_words", null);
+        Assert.Equal(["first_words"], Texts(first, "first_words"));
+        var second = Update("1.0.8", "second_words", first);
+        Assert.Equal(GameFolder.Crc(UpdateFixture.Local(1, "ui/words.bytes")).ToString(), second.crcInfos!["ui/words.bytes"]);
+        Assert.Equal(["second_words"], Texts(second, "second_words"));
+
+        // A run that goes no further than consent leaves no store behind either.
+        _f.Publish("1.0.9", 1, new Dictionary<string, byte[]> { ["more.bytes"] = [1, 2, 3] });
+        Preload.resouceVersion = "1.0.9";
+        var tip = RecordingTip.Create(autoConfirm: false);
+        _f.Start(1, tip: tip);
+        Assert.True(_f.RunUntil(() => tip.Pending != null));
+        PreloadManager.DisposePreload();
+        _f.RunUntil(() => false, 0.1);
+
+        Assert.True(first == null, "the replaced store is still alive");
+        Assert.Same(second, GameResourceManager.GetResource(1));
+        Assert.Single(PreloadHandler.Instance!.SceneObject.GetComponents<GameResources>());
+    }
+
+    [Fact]
     public void Two_overlapping_sub_game_preloads_each_update_only_their_own_folder()
     {
         _f.MarkExtracted();

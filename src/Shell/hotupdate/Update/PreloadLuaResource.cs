@@ -94,6 +94,8 @@ public partial class PreloadLuaResource : ResourceBase
         _comparison?.Dispose();
         StopDownloader();
         _staging?.Release(this);
+        // A store that never made it into the registry would stay on the host for good.
+        if (_currentRes != null && !ReferenceEquals(GameResourceManager.GetResource(_owner.GameId), _currentRes)) _currentRes.Dispose();
         _currentRes = null;
         base.Dispose();
     }
@@ -476,7 +478,7 @@ public partial class PreloadLuaResource : ResourceBase
         _finishing = true;
         Screen.SleepTimeout = _prevSleepTimeout;
         var id = _owner.GameId;
-        GameResourceManager.Regitser(id, _currentRes);
+        GameResourceManager.Replace(id, _currentRes);
         var manifest = LuaGlobal.ManifestName + id.ToString(CultureInfo.InvariantCulture);
         _currentRes.Initialize(manifest, id, loaded =>
         {
