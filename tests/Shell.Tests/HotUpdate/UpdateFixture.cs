@@ -75,7 +75,7 @@ internal sealed class UpdateFixture : IDisposable
     {
         var folder = CdnFolder(version, gameID);
         var list = WriteGame(folder, gameID, files, line);
-        if (signingKey != null) File.WriteAllText(Path.Combine(folder, FileListSignature.FileName), FileListSignature.Sign(list, signingKey));
+        if (signingKey != null) File.WriteAllText(Path.Combine(folder, FileListSignature.FileName), FileListSignature.Sign(list, version, gameID, signingKey));
         return list;
     }
 

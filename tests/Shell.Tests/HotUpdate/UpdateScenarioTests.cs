@@ -196,28 +196,33 @@ public sealed class UpdateScenarioTests : IDisposable
     }
 
     [Fact]
-    public void A_signed_list_is_taken_and_a_tampered_or_unsigned_one_refused_when_a_key_is_set()
+    public void A_signed_list_is_taken_and_a_tampered_unsigned_or_older_one_refused_when_a_key_is_set()
     {
         var (privateKey, publicKey) = FileListSignature.CreateKeyPair();
         HotUpdateSettings.FileListPublicKeyPem = publicKey;
         _f.Installed(0, Old);
+        var older = _f.Publish("1.0.6", 0, Old, privateKey);
         _f.Publish("1.0.7", 0, New, privateKey);
         _f.RunToCompletion(StartGame0());
         AssertFiles(0, New);
+        var newList = File.ReadAllBytes(UpdateFixture.Local(0, "files.txt"));
 
-        foreach (var spoil in new Action<string>[]
+        foreach (var (spoil, refusal) in new (Action<string>, string)[]
                  {
-                     folder => File.AppendAllText(Path.Combine(folder, "files.txt"), $"x.bytes|{UpdateFixture.Md5([1])}|1|1\n"),
-                     folder => File.Delete(Path.Combine(folder, FileListSignature.FileName)),
+                     (folder => File.AppendAllText(Path.Combine(folder, "files.txt"), $"x.bytes|{UpdateFixture.Md5([1])}|1|1\n"), "does not match"),
+                     (folder => File.Delete(Path.Combine(folder, FileListSignature.FileName)), "unsigned"),
+                     // A CDN rolled back: 1.0.6's list and signature, served as 1.0.8.
+                     (folder => File.Copy(Path.Combine(_f.CdnFolder("1.0.6", 0), FileListSignature.FileName), Path.Combine(folder, FileListSignature.FileName), true),
+                         "signed for resource version 1.0.6, not 1.0.8"),
                  })
         {
-            _f.Publish("1.0.8", 0, Old, privateKey);
+            Assert.Equal(older, _f.Publish("1.0.8", 0, Old, privateKey));
             spoil(_f.CdnFolder("1.0.8", 0));
             _f.PublishVersion("1.0.8");
-            var preload = _f.Start(0);
-            _f.RunToCompletion(preload);
+            _f.RunToCompletion(_f.Start(0));
             AssertFiles(0, New);
-            Assert.Contains(_f.Log.Messages, m => m.StartsWith("更新失败!>") && m.Contains("sign"));
+            Assert.Equal(newList, File.ReadAllBytes(UpdateFixture.Local(0, "files.txt")));
+            Assert.Contains(_f.Log.Messages, m => m.StartsWith("更新失败!>") && m.Contains(refusal));
         }
     }
 

@@ -236,7 +236,7 @@ public partial class PreloadLuaResource : ResourceBase
         {
             using var signatureRequest = NewRequest(_actualCDNPath + scenelib.FileListSignature.FileName + "?v=" + stamp);
             yield return signatureRequest.SendWebRequest();
-            var refusal = SignatureRefusal(listBytes, signatureRequest, publicKey);
+            var refusal = SignatureRefusal(listBytes, signatureRequest, publicKey, _owner.ResourceVersion, _owner.GameId);
             if (refusal != null)
             {
                 OnUpdateFailed("", refusal);
@@ -402,10 +402,10 @@ public partial class PreloadLuaResource : ResourceBase
         new(url, "GET", new DownloadHandlerBuffer()) { Timeout = Math.Max(1, (int)Math.Ceiling(HotUpdateSettings.InactivityTimeout.TotalSeconds)) };
 
     /// <summary>Why the list may not be used under the configured key, or null when its signature holds.</summary>
-    private static string? SignatureRefusal(byte[] list, WebRequest signature, string publicKey)
+    private static string? SignatureRefusal(byte[] list, WebRequest signature, string publicKey, string resourceVersion, int gameID)
     {
         if (signature.IsNetworkError || signature.IsHttpError) return "the file list is unsigned (" + signature.Error + ")";
-        return scenelib.FileListSignature.Verify(list, signature.DownloadHandler!.Data, publicKey) ? null : "the file list's signature does not match it";
+        return scenelib.FileListSignature.Refusal(list, signature.DownloadHandler!.Data, publicKey, resourceVersion, gameID);
     }
 
     private List<ThreadNotiData> TakeFileNotices()
