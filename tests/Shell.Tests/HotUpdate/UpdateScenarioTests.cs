@@ -264,6 +264,35 @@ public sealed class UpdateScenarioTests : IDisposable
     }
 
     [Fact]
+    public void A_commit_that_cannot_be_finished_stops_the_run_with_the_reason_and_is_finished_by_the_retry()
+    {
+        _f.Installed(0, Old);
+        var list = _f.Publish("1.0.7", 0, New);
+        var staging = new StagingFolder(Path.Combine(UpdateFixture.DataPath, "0"));
+        Directory.CreateDirectory(staging.Path);
+        File.WriteAllBytes(staging.Full(StagingFolder.StagedName(0)), New["a/one.bytes"]);
+        CommitJournal.Write(staging, [new CommitMove(StagingFolder.StagedName(0), "a/one.bytes")], list);
+        // A file where the target's folder has to be: the roll-forward cannot put the staged file in place.
+        Directory.Move(UpdateFixture.Local(0, "a"), UpdateFixture.Local(0, "a-moved"));
+        File.WriteAllText(UpdateFixture.Local(0, "a"), "in the way");
+
+        string? reason = null;
+        var preload = StartGame0();
+        preload.AddEventListener(ResourceEvent.IO_ERROR, e => reason = e.Data as string);
+        Assert.True(_f.RunUntil(() => reason != null, 5), string.Join("\n", _f.Log.Messages));
+        Assert.Contains("cut short cannot be finished", reason);
+        Assert.Empty(_f.FileRequests(0));
+        Assert.True(File.Exists(Path.Combine(staging.Path, CommitJournal.FileName)), "the journal is kept for the next attempt");
+
+        File.Delete(UpdateFixture.Local(0, "a"));
+        preload.Reload();
+        _f.RunToCompletion(preload);
+        Assert.Equal(New["a/one.bytes"], File.ReadAllBytes(UpdateFixture.Local(0, "a/one.bytes")));
+        Assert.Equal(list, File.ReadAllBytes(UpdateFixture.Local(0, "files.txt")));
+        Assert.Empty(_f.Leftovers());
+    }
+
+    [Fact]
     public void A_sub_game_updated_twice_in_one_run_gets_a_new_store_with_the_new_crc_table_and_leaves_one_store()
     {
         _f.MarkExtracted();

@@ -77,9 +77,9 @@ public sealed partial class CommitJournal
     }
 
     /// <summary>
-    /// Puts the staged files in place one by one (each step yields the target it settled, so a caller can spread the
-    /// work over frames), then writes the list and drops the journal. <paramref name="fault"/> may end the process
-    /// between the steps.
+    /// Puts the staged files in place one by one, writes the list, flushes the folders it changed and drops the
+    /// journal. Each step yields what it settled (a target, the list, a folder), so a caller can spread the work over
+    /// frames. <paramref name="fault"/> may end the process between the steps.
     /// </summary>
     public IEnumerable<string> Apply(CommitFault? fault = null)
     {
@@ -112,7 +112,13 @@ public sealed partial class CommitJournal
         }
         File.Move(stagedList, _staging.Full(FileList.FileName), overwrite: true);
         fault?.AfterList();
-        foreach (var folder in folders) DiskFlush.Folder(folder);
+        yield return FileList.FileName;
+        // The renames must be on disk before the journal goes, or a power cut could undo some of them without it.
+        foreach (var folder in folders)
+        {
+            DiskFlush.Folder(folder);
+            yield return folder;
+        }
         File.Delete(JournalPath);
     }
 
