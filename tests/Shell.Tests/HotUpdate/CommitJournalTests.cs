@@ -78,7 +78,7 @@ public sealed class CommitJournalTests : IDisposable
         var journal = CommitJournal.Write(_staging, _moves, UpdateFixture.Bytes(ListOf(New)));
         var fault = point == "list" ? new CommitFault(null, true, () => throw new Killed()) : new CommitFault(int.Parse(point), false, () => throw new Killed());
 
-        Assert.Throws<Killed>(() => journal.Apply(fault).ToList());
+        Assert.Throws<Killed>(() => journal.Apply(fault));
         if (point is "1" or "2") Assert.NotEqual(New["lua/lua.bytes"], Read("lua/lua.bytes"));
         Assert.True(File.Exists(Path.Combine(_staging.Path, CommitJournal.FileName)));
 

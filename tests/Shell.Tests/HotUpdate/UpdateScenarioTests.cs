@@ -244,6 +244,18 @@ public sealed class UpdateScenarioTests : IDisposable
     }
 
     [Fact]
+    public void A_list_whose_file_is_a_local_folder_fails_before_the_commit_begins_and_keeps_the_old_set()
+    {
+        _f.Installed(0, Old);
+        var newer = new Dictionary<string, byte[]> { ["a"] = UpdateFixture.Bytes("a file where the old set has a folder"), ["lua/lua.bytes"] = New["lua/lua.bytes"] };
+        _f.Publish("1.0.7", 0, newer);
+        _f.RunToCompletion(StartGame0());
+        AssertFiles(0, Old);
+        Assert.Contains(_f.Log.Messages, m => m.StartsWith("更新失败!>files.txt") && m.Contains("\"a\" is a folder in the game's folder"));
+        Assert.Empty(_f.Leftovers());
+    }
+
+    [Fact]
     public void A_commit_cut_short_is_finished_before_the_list_is_compared_so_nothing_is_fetched_again()
     {
         _f.Installed(0, Old);
@@ -254,7 +266,7 @@ public sealed class UpdateScenarioTests : IDisposable
         Directory.CreateDirectory(staging.Path);
         foreach (var move in moves) File.WriteAllBytes(staging.Full(move.Staged), New[move.Target]);
         var journal = CommitJournal.Write(staging, moves, list);
-        Assert.ThrowsAny<OperationCanceledException>(() => journal.Apply(new CommitFault(1, false, () => throw new OperationCanceledException())).ToList());
+        Assert.ThrowsAny<OperationCanceledException>(() => journal.Apply(new CommitFault(1, false, () => throw new OperationCanceledException())));
 
         _f.RunToCompletion(StartGame0());
         AssertFiles(0, New);

@@ -78,10 +78,9 @@ public sealed partial class CommitJournal
 
     /// <summary>
     /// Puts the staged files in place one by one, writes the list, flushes the folders it changed and drops the
-    /// journal. Each step yields what it settled (a target, the list, a folder), so a caller can spread the work over
-    /// frames. <paramref name="fault"/> may end the process between the steps.
+    /// journal. <paramref name="fault"/> may end the process between the steps.
     /// </summary>
-    public IEnumerable<string> Apply(CommitFault? fault = null)
+    public void Apply(CommitFault? fault = null)
     {
         var folders = new HashSet<string>(StringComparer.Ordinal) { _staging.GameFolder };
         for (int i = 0; i < Moves.Count; i++)
@@ -100,7 +99,6 @@ public sealed partial class CommitJournal
             {
                 Log.Error($"\"{Moves[i].Target}\" is missing and its staged copy is gone; the next update fetches it");
             }
-            yield return Moves[i].Target;
         }
         fault?.AfterRenames(Moves.Count);
 
@@ -112,13 +110,8 @@ public sealed partial class CommitJournal
         }
         File.Move(stagedList, _staging.Full(FileList.FileName), overwrite: true);
         fault?.AfterList();
-        yield return FileList.FileName;
         // The renames must be on disk before the journal goes, or a power cut could undo some of them without it.
-        foreach (var folder in folders)
-        {
-            DiskFlush.Folder(folder);
-            yield return folder;
-        }
+        foreach (var folder in folders) DiskFlush.Folder(folder);
         File.Delete(JournalPath);
     }
 

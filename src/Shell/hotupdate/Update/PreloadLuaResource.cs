@@ -46,6 +46,7 @@ public partial class PreloadLuaResource : ResourceBase
     private int _updateTotalIndex;
     private GameResources? _currentRes;
     private StagingFolder? _staging;
+    private Task? _commit;
     private FileListComparison? _comparison;
     private bool _finishing;
     private bool _disposed;
@@ -93,6 +94,9 @@ public partial class PreloadLuaResource : ResourceBase
         _routines.Clear();
         _comparison?.Dispose();
         StopDownloader();
+        // A commit under way runs to its end: until then the folder is still this update's.
+        try { _commit?.Wait(); }
+        catch (AggregateException) { }
         _staging?.Release(this);
         // A store that never made it into the registry would stay on the host for good.
         if (_currentRes != null && !ReferenceEquals(GameResourceManager.GetResource(_owner.GameId), _currentRes)) _currentRes.Dispose();
@@ -311,44 +315,29 @@ public partial class PreloadLuaResource : ResourceBase
 
         if (moves.Count > 0 || !IsLocalList(listBytes))
         {
-            // Until the journal is on disk nothing has changed; from then on the commit finishes, in this run or the next.
-            CommitJournal? journal = null;
-            var refusal = PrepareTargets(moves);
-            if (refusal == null)
-            {
-                try { journal = CommitJournal.Write(_staging, moves, listBytes); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { refusal = "the commit journal cannot be written: " + e.Message; }
-            }
+            // On a worker: thousands of folder checks and renames, and flushes to disk, would stall frames.
+            var staging = _staging;
+            var beginning = Task.Run(() => BeginCommit(staging, moves, listBytes));
+            _commit = beginning;
+            while (!beginning.IsCompleted) yield return null;
+            var (journal, refusal) = beginning.Result;
             if (journal == null)
             {
                 _staging.Empty();
                 OnUpdateFailed(FileList.FileName, refusal!);
                 yield break;
             }
-            using var steps = journal.Apply(CommitFault.FromEnvironment()).GetEnumerator();
-            _budget.Restart();
-            while (true)
+            // From here on the commit finishes, in this run or at the next start.
+            var fault = CommitFault.FromEnvironment();
+            var applying = Task.Run(() => journal.Apply(fault));
+            _commit = applying;
+            while (!applying.IsCompleted) yield return null;
+            if (applying.Exception?.InnerException is { } notApplied)
             {
-                string? error = null;
-                bool more;
-                try { more = steps.MoveNext(); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    more = false;
-                    error = $"the update of game {_owner.GameId} could not be put in place ({e.Message}); it is finished when the game is next updated";
-                }
-                if (error != null)
-                {
-                    Log.Error("更新失败!>" + FileList.FileName + " (" + error + ")");
-                    IOError(error);
-                    yield break;
-                }
-                if (!more) break;
-                if (_budget.IsSpent)
-                {
-                    yield return null;
-                    _budget.Restart();
-                }
+                var error = $"the update of game {_owner.GameId} could not be put in place ({notApplied.Message}); it is finished when the game is next updated";
+                Log.Error("更新失败!>" + FileList.FileName + " (" + error + ")");
+                IOError(error);
+                yield break;
             }
         }
         _staging.Empty();
@@ -362,15 +351,23 @@ public partial class PreloadLuaResource : ResourceBase
         OnResourceInited();
     }
 
+    /// <summary>Readies the targets and writes the journal: the journal, or why the commit cannot begin (nothing has changed then).</summary>
+    private static (CommitJournal? Journal, string? Refusal) BeginCommit(StagingFolder staging, IReadOnlyList<CommitMove> moves, byte[] list)
+    {
+        if (PrepareTargets(staging, moves) is { } refusal) return (null, refusal);
+        try { return (CommitJournal.Write(staging, moves, list), null); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (null, "the commit journal cannot be written: " + e.Message); }
+    }
+
     /// <summary>
     /// Makes the folders of every target and refuses a target that is a folder here, so the renames after the journal
     /// have nothing left to fail on but the disk itself. Why the commit cannot go ahead, or null.
     /// </summary>
-    private string? PrepareTargets(IReadOnlyList<CommitMove> moves)
+    private static string? PrepareTargets(StagingFolder staging, IReadOnlyList<CommitMove> moves)
     {
         foreach (var move in moves)
         {
-            var target = _staging!.Full(move.Target);
+            var target = staging.Full(move.Target);
             try
             {
                 if (Directory.Exists(target)) return $"\"{move.Target}\" is a folder in the game's folder";

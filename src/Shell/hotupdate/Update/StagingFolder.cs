@@ -68,7 +68,7 @@ public sealed class StagingFolder
             if (journal != null)
             {
                 Log.Warning($"Finishing the update of \"{GameFolder}\" that was cut short: {journal.Moves.Count} files and the file list");
-                foreach (var _ in journal.Apply()) { }
+                journal.Apply();
             }
             else if (damage != null)
             {
