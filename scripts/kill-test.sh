@@ -146,10 +146,12 @@ for kill in $(seq 1 "$kills"); do
   wait "$app_pid" 2>/dev/null || true
   app_pid=""
   check_whole "$kill"
-  staged=$(find "$game_folder/.staging" -type f 2>/dev/null | wc -l)
+  staged=0 journal=""
+  [ -d "$game_folder/.staging" ] && staged=$(find "$game_folder/.staging" -type f | wc -l)
+  [ -f "$game_folder/.staging/commit.json" ] && journal=", inside the commit"
   run_to_setup
   check_version "$version"
   if [ -e "$game_folder/.staging" ]; then echo "FAIL after kill $kill: the restart left $game_folder/.staging" >&2; exit 1; fi
-  printf 'kill %2d at %5d ms: every file whole (%d staged), restart finished on %s and ran Setup\n' "$kill" "$delay_ms" "$staged" "$version"
+  printf 'kill %2d at %5d ms: every file whole (%d staged%s), restart finished on %s and ran Setup\n' "$kill" "$delay_ms" "$staged" "$journal" "$version"
 done
 echo "PASS: $kills kills, no partial or missing file, every restart reached Setup"
