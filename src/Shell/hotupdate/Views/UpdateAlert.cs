@@ -79,6 +79,8 @@ public sealed class UpdateAlert : UIProxy, IDownloadTip
         }
         updateFunc = down;
         gameObject.SetActive(true);
+        // Sessions and people reading the log learn from this line that the dialog waits for an answer.
+        Log.Info("Dialog shown: " + (content?.TextValue ?? contentText));
     }
 
     private void Label(string btnStr)
