@@ -8,11 +8,11 @@ namespace Bundler;
 /// Builds the CDN tree (&lt;root&gt;/res_version.txt and &lt;version&gt;/&lt;id&gt;/Android&lt;id&gt;/ with files.txt, the manifest
 /// bundle and every bundle) and the packaged tree (the packaged resources, and StreamingAssets/&lt;id&gt;/Android&lt;id&gt;/
 /// with the same files, for every game not built for the CDN only) from a content root. The same content gives the
-/// same bytes; with a signing key each file list gets its "files.txt.sig". A "published/" folder beside the games
-/// (its own resource-version.txt and games/&lt;id&gt;/ files that replace or add to those of games/&lt;id&gt;/) is built as a
-/// newer version on the CDN only, which the CDN's res_version.txt then names, so a fresh install has a real update to
-/// fetch. Everything is checked before anything is written: every problem is reported, and a build with any problem
-/// leaves the output as it was.
+/// same bytes; with a signing key each file list gets its "files.txt.sig", signed for its resource version and game.
+/// A "published/" folder beside the games (its own resource-version.txt and games/&lt;id&gt;/ files that replace or add
+/// to those of games/&lt;id&gt;/) is built as a newer version on the CDN only, which the CDN's res_version.txt then names,
+/// so a fresh install has a real update to fetch. Everything is checked before anything is written: every problem is
+/// reported, and a build with any problem leaves the output as it was.
 /// </summary>
 public static class ContentBuilder
 {
@@ -42,7 +42,7 @@ public static class ContentBuilder
         {
             var files = BuildGame(GameSources.Read(game.Id, [game.Folder], problems), options.Verify ? output.Packaged : null, problems, progress);
             progress.WriteLine($"game {game.Id}: {files.Count} files, {files.Sum(f => (long)f.Bytes.Length)} bytes{(game.CdnOnly ? ", on the CDN only" : "")}");
-            WriteGameFolder(Path.Combine(output.Cdn, layout.Version, GameFolderName(game.Id)), files, options.SigningKeyPem);
+            WriteGameFolder(Path.Combine(output.Cdn, layout.Version, GameFolderName(game.Id)), files, options.SigningKeyPem, layout.Version, game.Id);
             if (!game.CdnOnly) packagedGames.Add((game.Id, files));
             if (layout.PublishedVersion == null) continue;
             var published = files;
@@ -51,12 +51,12 @@ public static class ContentBuilder
                 published = BuildGame(GameSources.Read(game.Id, [game.Folder, game.Overlay], problems), options.Verify ? output.Packaged : null, problems, progress);
                 progress.WriteLine($"game {game.Id} published: {published.Count(f => !files.Any(p => p.ListLine == f.ListLine))} files differ from the packaged ones");
             }
-            WriteGameFolder(Path.Combine(output.Cdn, layout.PublishedVersion, GameFolderName(game.Id)), published, options.SigningKeyPem);
+            WriteGameFolder(Path.Combine(output.Cdn, layout.PublishedVersion, GameFolderName(game.Id)), published, options.SigningKeyPem, layout.PublishedVersion, game.Id);
         }
         problems.ThrowIfAny();
 
         foreach (var (id, files) in packagedGames)
-            WriteGameFolder(Path.Combine(output.Packaged, "StreamingAssets", GameFolderName(id)), files, options.SigningKeyPem);
+            WriteGameFolder(Path.Combine(output.Packaged, "StreamingAssets", GameFolderName(id)), files, options.SigningKeyPem, layout.Version, id);
         File.WriteAllText(Path.Combine(output.Cdn, "res_version.txt"), layout.PublishedVersion ?? layout.Version);
         if (options.AndroidFilesGame is { } android)
             File.WriteAllText(Path.Combine(output.Packaged, "StreamingAssets", "android_files.txt"), $"{android}/{BundleNames.ManifestName(android)}");
@@ -114,7 +114,8 @@ public static class ContentBuilder
         return text.ToString();
     }
 
-    private static void WriteGameFolder(string folder, List<BuiltFile> files, string? signingKeyPem)
+    /// <summary>Writes a game's files and list; a signature binds the list to the resource version and game it is published for.</summary>
+    private static void WriteGameFolder(string folder, List<BuiltFile> files, string? signingKeyPem, string resourceVersion, int id)
     {
         Directory.CreateDirectory(folder);
         foreach (var f in files)
@@ -125,7 +126,7 @@ public static class ContentBuilder
         }
         var list = Encoding.UTF8.GetBytes(FileList(files));
         File.WriteAllBytes(Path.Combine(folder, "files.txt"), list);
-        if (signingKeyPem != null) File.WriteAllText(Path.Combine(folder, FileListSignature.FileName), FileListSignature.Sign(list, signingKeyPem));
+        if (signingKeyPem != null) File.WriteAllText(Path.Combine(folder, FileListSignature.FileName), FileListSignature.Sign(list, resourceVersion, id, signingKeyPem));
     }
 
     /// <summary>Copies a folder into the packaged tree, compiling its scripts and checking its sprite sheets; returns what it copied.</summary>
