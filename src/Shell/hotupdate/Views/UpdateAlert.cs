@@ -1,3 +1,4 @@
+using System.Numerics;
 using Framework.GameCore.Language;
 using Framework.GameCore.UI;
 using scenelib;
@@ -12,6 +13,9 @@ namespace Framework.GameCore.HotfixLoad;
 /// </summary>
 public sealed class UpdateAlert : UIProxy, IDownloadTip
 {
+    /// <summary>The title of a notice; consent keeps the template's own.</summary>
+    public const string NoticeTitleKey = "general.notice_title";
+
     public Action? updateFunc;
     /// <summary>What the cancel button runs after hiding the dialog.</summary>
     public Action? cancelFunc;
@@ -29,6 +33,8 @@ public sealed class UpdateAlert : UIProxy, IDownloadTip
 
     private SceneObject? _gameObject;
     private string _consentKey = "";
+    private string _consentTitleKey = "";
+    private Vector2 _submitPosition;
 
     public SceneObject gameObject => _gameObject ?? SceneObject;
 
@@ -45,9 +51,14 @@ public sealed class UpdateAlert : UIProxy, IDownloadTip
         if (content != null && Global.msyh != null) content.Font = Global.msyh;
         if (title != null && Global.msyhbold != null) title.Font = Global.msyhbold;
         if (title2 != null && Global.msyhbold != null) title2.Font = Global.msyhbold;
-        // A notice rebinds the content: consent binds the template's own sentence again.
+        // A notice rebinds the title and the content: consent binds the template's own keys again.
         if (content != null) _consentKey = Single(content).lauageKey;
-        if (submit != null) submit.OnClick.AddListener(Confirm);
+        if (title != null) _consentTitleKey = Single(title).lauageKey;
+        if (submit != null)
+        {
+            submit.OnClick.AddListener(Confirm);
+            _submitPosition = ((RectTransform)submit.Transform).AnchoredPosition;
+        }
         if (Cancel != null) Cancel.OnClick.AddListener(Decline);
         Hide();
     }
@@ -60,6 +71,7 @@ public sealed class UpdateAlert : UIProxy, IDownloadTip
             down?.Invoke();
             return;
         }
+        if (title != null) Single(title).SetKey(_consentTitleKey);
         if (content != null)
         {
             var sentence = Single(content);
@@ -71,6 +83,7 @@ public sealed class UpdateAlert : UIProxy, IDownloadTip
 
     public void Notice(string contentText, Action? down, bool isClose, string btnStr)
     {
+        if (title != null) Bind(title, NoticeTitleKey);
         if (content != null) Bind(content, contentText);
         Show(down, null, isClose, btnStr, offerCancel: false);
     }
@@ -83,6 +96,8 @@ public sealed class UpdateAlert : UIProxy, IDownloadTip
         var label = submit == null ? null : submit.Transform.Find("Text")?.SceneObject.GetComponent<Text>();
         if (label != null) Bind(label, btnStr);
         if (Cancel != null) Cancel.SceneObject.SetActive(offerCancel);
+        // A notice's one button stands in the middle; consent keeps the template's two-button row.
+        if (submit != null) ((RectTransform)submit.Transform).AnchoredPosition = offerCancel ? _submitPosition : _submitPosition with { X = 0 };
         updateFunc = down;
         cancelFunc = cancel;
         gameObject.SetActive(true);
