@@ -102,7 +102,7 @@ public static class ShellApp
     {
         try
         {
-            var sink = new FileLogSink(FileLogSink.DefaultPath);
+            var sink = new FileLogSink(FileLogSink.DefaultPath, (long)settings.LogFileMegabytes << 20);
             Log.AddSink(sink);
             return sink;
         }
@@ -137,6 +137,7 @@ public static class ShellApp
             var server = LocalServerHost.StartInBackground(new LocalServerOptions
             {
                 CdnRoot = Path.Combine(ContentPath(settings), "cdn"), Port = settings.ServerPort, Version = version, TestVersion = testVersion,
+                Log = scenelib.Log.Warning,
             });
             server.Started.ContinueWith(t => Log.Error($"The local server did not start: {t.Exception!.GetBaseException().Message}"),
                 TaskContinuationOptions.OnlyOnFaulted);

@@ -42,6 +42,8 @@ public sealed class AppSettings
     public string? CdnPublicKey { get; set; }
     public int DownloadTimeout { get; set; } = 30;
     public int DownloadRetries { get; set; } = 2;
+    /// <summary>The size at which the log file is set aside as "shellgame-prev.log" and a new one begun.</summary>
+    public int LogFileMegabytes { get; set; } = (int)(scenelib.FileLogSink.DefaultSizeLimit >> 20);
 
     /// <summary>
     /// Where the value of a setting (by its option name, "data-path") came from, for messages: the option, the

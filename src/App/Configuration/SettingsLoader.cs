@@ -41,6 +41,7 @@ public static class SettingsLoader
         Setting.Number("script-call-depth", "N", 1, "calls from the host into scripts that may be open at once (default: 200)", (s, v) => s.ScriptCallDepth = v),
         Setting.Number("download-buffer-mib", "MIB", 1, "largest web response body kept in memory, in MiB (default: 64)", (s, v) => s.DownloadBufferMegabytes = v),
         Setting.Number("websocket-handshake-seconds", "S", 1, "time a WebSocket's opening handshake may take (default: 15)", (s, v) => s.WebSocketHandshakeSeconds = v),
+        Setting.Number("log-file-mib", "MIB", 1, "size at which logs/shellgame.log is kept as shellgame-prev.log and a new one begun, in MiB (default: 10)", (s, v) => s.LogFileMegabytes = v),
         Setting.Text("chat-url", "URL", "WebSocket address the scripts use when they name none (default: none)", (s, v) => s.ChatUrl = v),
     ];
 
