@@ -77,20 +77,18 @@ public sealed class SubGameSessionTests : IDisposable
         Assert.Contains(detail, output);
         Assert.Contains("is available. Download now?\" [Update]", output);
         Assert.DoesNotContain("Game1 Install", output);
-        Screenshot Load(string shot) => new(Path.Combine(ScreenshotFolder, name, shot), Width, Height);
-
-        var consent = Load("consent.png");
+        var consent = Load(name, "consent.png");
         foreach (var (x, y) in PanelPoints) consent.Colour(x, y, DialogPanel, "the consent dialog hides what lies under it");
         consent.Colour(420, 345, CancelButton, "cancel");
         consent.Colour(500, 345, ConfirmButton, "confirm");
 
-        var notice = Load("notice.png");
+        var notice = Load(name, "notice.png");
         foreach (var (x, y) in PanelPoints) notice.Colour(x, y, DialogPanel, "the notice hides what lies under it");
         notice.Colour(405, 355, DialogPanel, "no cancel button");
         notice.Colour(480, 345, ConfirmButton, "its one button in the middle", tolerance: 10);
 
-        var before = Load("lobby-before.png");
-        var after = Load("lobby-after.png");
+        var before = Load(name, "lobby-before.png");
+        var after = Load(name, "lobby-after.png");
         after.Colour(950, 530, Background, "the lobby with no mask over it");
         after.Colour(605, 160, GameCard, "the lobby's list");
         after.Colour(30, 100, Banner, "the banner where the dialog stood");
@@ -98,6 +96,17 @@ public sealed class SubGameSessionTests : IDisposable
     }
 
     private static string Lobby() => ContentVariant.Read("games/0/lua/Lobby.lua");
+
+    /// <summary>Sub-game 1's back button, then the lobby: photographed, and answering its language button.</summary>
+    private const string BackToTheLobby = """
+
+        click 480 360
+        wait lobby back from a sub-game
+        frames 10
+        screenshot lobby-after.png
+        click 500 36
+        wait lobby language English
+        """;
 
     private const string ListenerSession = """
         wait UpdateAlert shows
@@ -108,13 +117,7 @@ public sealed class SubGameSessionTests : IDisposable
         wait Game1 Install
         frames 20
         screenshot game1.png
-        click 480 360
-        wait lobby back from a sub-game
-        frames 10
-        screenshot lobby-after.png
-        click 500 36
-        wait lobby language English
-        """;
+        """ + BackToTheLobby;
 
     [WindowFact]
     public void A_lobby_listener_that_raises_keeps_none_after_it_from_hearing_that_the_sub_game_started()
@@ -127,10 +130,7 @@ public sealed class SubGameSessionTests : IDisposable
         Assert.Contains("A \"complete\" listener of the preload of game 1 failed", output);
         Assert.Contains("a lobby listener broke", output);
 
-        new Screenshot(Path.Combine(ScreenshotFolder, "raising listener", "game1.png"), Width, Height).Colour(5, 5, GameScreen, "sub-game 1's screen");
-        var after = new Screenshot(Path.Combine(ScreenshotFolder, "raising listener", "lobby-after.png"), Width, Height);
-        after.Colour(950, 530, Background, "the lobby with nothing over it");
-        after.Colour(605, 160, GameCard, "the lobby's list");
+        AssertSubGameThenLobby("raising listener", "game1.png");
     }
 
     private static string Versioned(string version) =>
@@ -154,13 +154,7 @@ public sealed class SubGameSessionTests : IDisposable
         wait Game1 v2 Install
         frames 20
         screenshot game1-v2.png
-        click 480 360
-        wait lobby back from a sub-game
-        frames 10
-        screenshot lobby-after.png
-        click 500 36
-        wait lobby language English
-        """;
+        """ + BackToTheLobby;
 
     [WindowFact]
     public void A_sub_game_updated_twice_in_one_run_starts_on_its_newest_files_and_hands_back_to_the_lobby()
@@ -176,8 +170,15 @@ public sealed class SubGameSessionTests : IDisposable
         });
         Assert.Contains("Game1 v2 Install", output);
 
-        new Screenshot(Path.Combine(ScreenshotFolder, "updated twice", "game1-v2.png"), Width, Height).Colour(5, 5, GameScreen, "sub-game 1's screen");
-        var after = new Screenshot(Path.Combine(ScreenshotFolder, "updated twice", "lobby-after.png"), Width, Height);
+        AssertSubGameThenLobby("updated twice", "game1-v2.png");
+    }
+
+    private static Screenshot Load(string name, string shot) => new(Path.Combine(ScreenshotFolder, name, shot), Width, Height);
+
+    private static void AssertSubGameThenLobby(string name, string gameShot)
+    {
+        Load(name, gameShot).Colour(5, 5, GameScreen, "sub-game 1's screen");
+        var after = Load(name, "lobby-after.png");
         after.Colour(950, 530, Background, "the lobby with nothing over it");
         after.Colour(605, 160, GameCard, "the lobby's list");
     }
