@@ -245,8 +245,13 @@ public partial class PreloadLuaResource : ResourceBase
         }
         bool asked = false;
         var endOfFrame = new WaitForEndOfFrame();
-        while (!_agreeUpdate && !_declined)
+        while (!_agreeUpdate)
         {
+            if (_declined)
+            {
+                OnUpdateDeclined();
+                yield break;
+            }
             if (!asked)
             {
                 asked = true;
@@ -254,12 +259,6 @@ public partial class PreloadLuaResource : ResourceBase
                 continue;
             }
             yield return endOfFrame;
-        }
-
-        if (_declined)
-        {
-            OnUpdateDeclined();
-            yield break;
         }
 
         if (changed.Count > 0)
