@@ -50,8 +50,9 @@ public sealed class ConsentTests : IDisposable
         ["sub-game, confirm, local set"] = new(1, false, true, ["confirm"], "new", ["complete"], [Consent]),
         ["sub-game, confirm, no local set"] = new(1, false, false, ["confirm"], "new", ["complete"], [Consent]),
         ["sub-game, cancel, local set"] = new(1, false, true, ["cancel"], "local", ["complete"], [Consent]),
-        // The run ends: the scripts hear why, the loading view is gone, and no dialog is left up.
-        ["sub-game, cancel, no local set"] = new(1, false, false, ["cancel"], "nothing", ["ioError " + PreloadTexts.UpdateDeclined], [Consent]),
+        // The run ends: the loading view is gone, the scripts hear why and the player reads it, with one button to close it.
+        ["sub-game, cancel, no local set"] = new(1, false, false, ["cancel", "confirm"], "nothing", ["ioError " + PreloadTexts.UpdateDeclined],
+            [Consent, "notice This game needs its update before it can be played. [OK]"]),
     };
 
     public static TheoryData<string> Rows => new(Table.Keys);

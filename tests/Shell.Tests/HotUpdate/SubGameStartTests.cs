@@ -66,6 +66,24 @@ public sealed class SubGameStartTests : IDisposable
     }
 
     [Fact]
+    public void A_sub_game_with_no_files_whose_update_fails_ends_with_ioError_and_its_view_removed_after_an_unanswered_notice()
+    {
+        Global.isBeta = false;
+        _s.StartScripts();
+        Preload.resouceVersion = "1.0.7";
+        _s.F.Server.SetFault("/cdn/1.0.7/1/Android1/files.txt", new LocalServer.Fault { Status = 404 });
+        var view = RecordingView.Create();
+        var (_, heard) = Start(view);
+
+        Assert.True(_s.F.RunUntil(() => heard.Count > 0), string.Join("\n", _s.F.Log.Messages));
+        _s.F.RunUntil(() => false, 0.1);
+        Assert.Equal(["ioError " + PreloadTexts.LoadFailed], heard);
+        Assert.True(view == null, "the loading view is removed");
+        Assert.Equal("notice The game's files could not be loaded. [OK]", _s.LastDialog());
+        Assert.Contains(_s.F.Log.Messages, m => m.StartsWith("Preload of game 1 failed: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_complete_listener_that_raises_stops_none_after_it()
     {
         Prepare(Good);

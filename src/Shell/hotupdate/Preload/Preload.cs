@@ -212,19 +212,20 @@ public class Preload : EventDispatcher
         catch (Exception error)
         {
             Log.Exception(error, $"Game {GameId} did not start");
-            if (IsAlive(_downloadTip)) _downloadTip!.Notice(PreloadTexts.StartFailed, null, true, PreloadTexts.Ok);
             return false;
         }
     }
 
     /// <summary>
-    /// A sub-game's run that cannot start its game: its loading view goes, so the screen behind answers again, and
-    /// the listeners hear <paramref name="failure"/>, whose Data names the reason.
+    /// A sub-game's run that cannot start its game: its loading view goes, so the screen behind answers again, a
+    /// notice tells the player why (in every build: nothing waits on it), and the listeners hear
+    /// <paramref name="failure"/>, whose Data is that reason's language key.
     /// </summary>
     private void EndRun(ResourceEvent failure)
     {
         Log.Warning($"Preload of game {GameId} ends without starting it: {failure.Data}");
         RemoveView();
+        if (IsAlive(_downloadTip)) _downloadTip!.Notice((string)failure.Data!, null, true, PreloadTexts.Ok);
         DispatchEventToEach(failure, error => ListenerFailed(failure, error));
     }
 
@@ -234,24 +235,23 @@ public class Preload : EventDispatcher
     private void Forward(Event e) => DispatchEvent(e);
 
     /// <summary>
-    /// A task failed and the chain stopped. The listeners hear it with a reason they can show (the task's own words go
-    /// to the log); game 0 is offered a retry, a sub-game's run ends there.
+    /// A task failed and the chain stopped. A sub-game's run ends there, and its listeners (the scripts) hear a reason
+    /// they can show, the task's own words going to the log; game 0's listeners hear the task's words, and the player
+    /// is offered a retry.
     /// </summary>
     private void OnIOError(Event e)
     {
         var chain = _resManager;
-        if (!PreloadTexts.IsReason(e.Data))
-        {
-            Log.Error($"Preload of game {GameId} failed: {e.Data}");
-            e.Data = PreloadTexts.LoadFailed;
-        }
+        var reason = PreloadTexts.IsReason(e.Data) ? (string)e.Data! : PreloadTexts.LoadFailed;
+        if (!PreloadTexts.IsReason(e.Data)) Log.Error($"Preload of game {GameId} failed: {e.Data}");
         if (GameId != 0)
         {
+            e.Data = reason;
             EndRun((ResourceEvent)e);
             return;
         }
         DispatchEventToEach(e, error => ListenerFailed(e, error));
-        if (ReferenceEquals(chain, _resManager)) OfferRetry((string)e.Data!);
+        if (ReferenceEquals(chain, _resManager)) OfferRetry(reason);
     }
 
     private void OnPreloadProgress(Event e)

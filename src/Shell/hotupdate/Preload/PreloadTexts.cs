@@ -1,8 +1,8 @@
 namespace Framework.GameCore.HotfixLoad;
 
 /// <summary>
-/// The language keys of what a preload tells: the reasons its "ioError" carries (the event's Data, for scripts to read
-/// and show), its notices and their buttons. Both packaged language tables hold them.
+/// The language keys of what a preload tells: the reasons a sub-game's "ioError" carries (the event's Data, for scripts
+/// to read and show), its notices and their buttons. Both packaged language tables hold them.
 /// </summary>
 public static class PreloadTexts
 {
