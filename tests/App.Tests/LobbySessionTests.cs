@@ -24,7 +24,7 @@ public sealed class LobbySessionTests : IDisposable
 
     // Regions of the lobby's texts (left, top, right, bottom).
     private static readonly (int, int, int, int) LanguageLabel = (455, 18, 545, 54), CoinsLabel = (16, 18, 176, 54),
-        WelcomeText = (120, 270, 460, 330), SubtitleText = (100, 350, 480, 385), NoticeTitle = (300, 150, 660, 195),
+        WelcomeText = (120, 270, 460, 330), SubtitleText = (100, 350, 480, 385), NoticeTitle = (300, 150, 660, 195), NoticeBody = (260, 200, 700, 300),
         FirstCardText = (620, 165, 900, 225);
 
     private const string Session = """
@@ -86,6 +86,87 @@ public sealed class LobbySessionTests : IDisposable
         { "store": { "products": [ { "id": "hexwillow.coin01", "title": "100 coins", "price": "$0.99" } ] },
           "google": { "accounts": [ { "userId": "g-1", "displayName": "Ann", "familyName": "Lee" } ] } }
         """;
+
+    private const string OutcomeSession = """
+        # Each outcome of the shop and the sign-ins on the sample provider file, success and failure, in both languages.
+        wait lobby shown
+        wait lobby shop open
+        frames 20
+        screenshot lobby.png
+        # The store's dialog: buy, cancel, decline.
+        click 867 36
+        frames 10
+        click 300 352
+        wait lobby bought
+        frames 10
+        screenshot bought.png
+        click 867 36
+        frames 10
+        click 480 352
+        wait lobby notice open: lobby.buy_failed
+        frames 40
+        screenshot buy-failed.png
+        click 480 370
+        wait lobby notice closed
+        # In English: the sample's two Google accounts and a cancel.
+        click 500 36
+        wait lobby language English
+        click 610 36
+        frames 10
+        click 300 352
+        wait lobby signed in as Ada
+        frames 10
+        screenshot signed-in.png
+        click 610 36
+        frames 10
+        click 660 352
+        wait lobby notice open: lobby.sign_in_failed
+        frames 40
+        screenshot sign-in-failed.png
+        click 480 370
+        wait lobby notice closed
+        # Facebook: continue, cancel.
+        click 720 36
+        frames 10
+        click 345 352
+        wait lobby signed in as Facebook
+        """;
+
+    [WindowFact]
+    public void On_the_sample_provider_file_the_lobby_shows_each_purchase_and_sign_in_outcome_in_the_window()
+    {
+        var data = Directory.CreateDirectory(Path.Combine(_folder, "data")).FullName;
+        var folder = Directory.CreateDirectory(Path.Combine(ScreenshotFolder, "outcomes")).FullName;
+        var session = Path.Combine(folder, "outcomes.session");
+        File.WriteAllText(session, OutcomeSession);
+        var sample = Path.Combine(AppContext.BaseDirectory, SampleProviderFile.FileName);
+
+        using var app = new AppProcess(["--version-reply", "test-endpoint", "--width", $"{Width}", "--height", $"{Height}",
+            "--session", session, "--data-path", data, "--sample-providers", sample]);
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(120)), "the session did not end within 120 s\n" + app.Output);
+        Assert.True(app.ExitCode == ShellApp.Success, app.Output);
+        Assert.Equal(File.ReadAllBytes(sample), File.ReadAllBytes(Path.Combine(data, Platform.DesktopProviderFile.FileName)));
+        Assert.Contains("lobby bought hexwillow.coin01, coins 100", app.Output);
+        Assert.Contains("lobby sign-in failed: The sign-in was cancelled", app.Output);
+        Assert.DoesNotContain("ScriptError", app.Output);
+        Screenshot Load(string name) => new(Path.Combine(folder, name), Width, Height);
+
+        var lobby = Load("lobby.png");
+        var bought = Load("bought.png");
+        Assert.True(bought.Differences(lobby, SubtitleText) > 100, "the thanks replace the subtitle");
+        var signedIn = Load("signed-in.png");
+        Assert.True(signedIn.Differences(bought, SubtitleText) > 100, "the greeting replaces the thanks");
+        // A failure is a notice over the lobby: its title and the reason in the popup's body.
+        var buyFailed = Load("buy-failed.png");
+        var signInFailed = Load("sign-in-failed.png");
+        foreach (var notice in new[] { buyFailed, signInFailed })
+        {
+            notice.Colour(250, 140, PopupPanel, "popup panel");
+            Assert.True(notice.Ink(NoticeTitle, PopupPanel) > 100, "the notice's title");
+            Assert.True(notice.Ink(NoticeBody, PopupPanel) > 200, "the notice's text");
+        }
+        Assert.True(signInFailed.Differences(buyFailed, NoticeBody) > 200, "each failure says its own");
+    }
 
     /// <summary>Which of the banner's three page dots is lit (white).</summary>
     private static int LitDot(Screenshot shot) =>

@@ -42,7 +42,7 @@ public sealed class SubGameSessionTests : IDisposable
 
     private const string BrokenSession = """
         # Game 0's update, then the lobby in English.
-        wait UpdateAlert shows
+        wait Dialog shown
         click 555 355
         wait lobby shown
         click 500 36
@@ -51,11 +51,11 @@ public sealed class SubGameSessionTests : IDisposable
         screenshot lobby-before.png
         # Sub-game 1 has an update: the dialog asks over the lobby.
         click 760 192
-        wait UpdateAlert shows "An update of
+        wait Dialog shown: An update of
         frames 10
         screenshot consent.png
         click 555 355
-        wait UpdateAlert shows "The game could not start
+        wait Dialog shown: The game could not start
         wait lobby game 1 did not start: general.game_start_failed
         frames 10
         screenshot notice.png
@@ -75,7 +75,7 @@ public sealed class SubGameSessionTests : IDisposable
         var output = Run(name, new Dictionary<string, string> { [PublishedSubGameMain] = overlay }, BrokenSession);
         Assert.Contains("Game 1 did not start", output);
         Assert.Contains(detail, output);
-        Assert.Contains("is available. Download now?\" [Update]", output);
+        Assert.Contains("is available. Download now? [Update]", output);
         Assert.DoesNotContain("Game1 Install", output);
         var consent = Load(name, "consent.png");
         foreach (var (x, y) in PanelPoints) consent.Colour(x, y, DialogPanel, "the consent dialog hides what lies under it");
@@ -109,7 +109,7 @@ public sealed class SubGameSessionTests : IDisposable
         """;
 
     private const string ListenerSession = """
-        wait UpdateAlert shows
+        wait Dialog shown
         click 555 355
         wait lobby shown
         frames 30
@@ -137,12 +137,12 @@ public sealed class SubGameSessionTests : IDisposable
         SubGameScript().Replace("print(\"Game1 Install \"", $"print(\"Game1 {version} Install \"", StringComparison.Ordinal);
 
     private const string TwiceSession = """
-        wait UpdateAlert shows
+        wait Dialog shown
         click 555 355
         wait lobby shown
         frames 30
         click 760 192
-        wait UpdateAlert shows
+        wait Dialog shown
         click 555 355
         wait Game1 v1 Install
         frames 20

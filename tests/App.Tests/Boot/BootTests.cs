@@ -104,6 +104,41 @@ public sealed class BootTests
             Assert.True(s.StepUntil(() => s.Dialog.IsShown), s.LogText);
             Assert.Equal(s.Server.CdnUrl, Game.cdnPath);
         }),
+        ["no version endpoint: no check, the build runs as published and asks consent for the CDN root's update"] = new("normal",
+            _ => Global.linkUrl = "", s =>
+            {
+                Assert.True(s.StepUntil(() => s.Dialog.IsShown), s.LogText);
+                Assert.DoesNotContain(s.Server.Requests, r => r.Method == "POST");
+                Assert.Equal(("1.0.0", false, false), (Global.version, Global.isBeta, Global.maintenance));
+                Assert.Equal(s.Server.CdnUrl, Game.cdnPath);
+            }),
+        ["a CDN root the user set: it wins over ab_link, which the log names"] = new("normal", h =>
+        {
+            h.Version = h.Version with { AbLink = "http://127.0.0.1:9/elsewhere/" };
+            Game.CdnOverride = h.CdnUrl;
+        }, s =>
+        {
+            Assert.True(s.StepUntil(() => s.Dialog.IsShown), s.LogText);
+            Assert.Equal(s.Server.CdnUrl, Game.cdnPath);
+            Assert.True(s.Logged("The version reply's CDN root http://127.0.0.1:9/elsewhere/ is not used"), s.LogText);
+        }),
+        ["no CDN root from the reply or the settings: the failure notice, nothing fetched"] = new("normal", h =>
+        {
+            h.Version = h.Version with { Body = """{"version":"1.0.0","language_version":"1","maintenance":false,"is_test":false}""" };
+            Global.ABUrl = "";
+        }, s =>
+        {
+            Assert.True(s.StepUntil(() => s.Dialog.IsShown), s.LogText);
+            Assert.Contains("names no CDN root (ab_link)", s.Dialog.content!.TextValue);
+            Assert.DoesNotContain(s.Server.Requests, r => r.Path.StartsWith("/cdn/", StringComparison.Ordinal));
+        }),
+        ["the version under review with no review endpoint set: the failure notice instead of a second check"] = new("test-endpoint",
+            _ => Global.testLinkUrl = "", s =>
+            {
+                Assert.True(s.StepUntil(() => s.Dialog.IsShown), s.LogText);
+                Assert.Contains("review endpoint (version 1.0.3), and none is set", s.Dialog.content!.TextValue);
+                Assert.Single(s.Server.Requests, r => r.Method == "POST");
+            }),
         ["the version under review: the test endpoint decides and the live reply is not applied"] = new("test-endpoint", null, s =>
         {
             Assert.True(s.StepUntil(() => s.Logged("demo Setup")), s.LogText);

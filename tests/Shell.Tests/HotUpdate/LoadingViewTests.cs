@@ -153,11 +153,11 @@ public sealed class LoadingViewTests : IDisposable
         Assert.Equal("An update of 1.50 KB is available. Download now?", alert.content.TextValue);
         Assert.True(alert.OffersCancel);
         Assert.Equal(
-            ["UpdateAlert shows \"An update of 5.00 MB is available. Download now?\" [Update]",
-             "UpdateAlert shows \"The update could not be completed. The game goes on with the files it has.\" [OK]",
-             "UpdateAlert shows \"游戏维护中\" [not a key]",
-             "UpdateAlert shows \"An update of 1.50 KB is available. Download now?\" [Update]"],
-            log.Messages.Where(m => m.StartsWith("UpdateAlert shows", StringComparison.Ordinal)));
+            ["Dialog shown: An update of 5.00 MB is available. Download now? [Update]",
+             "Dialog shown: The update could not be completed. The game goes on with the files it has. [OK]",
+             "Dialog shown: 游戏维护中 [not a key]",
+             "Dialog shown: An update of 1.50 KB is available. Download now? [Update]"],
+            log.Messages.Where(m => m.StartsWith("Dialog shown: ", StringComparison.Ordinal)));
     }
 
     [Theory]

@@ -55,10 +55,11 @@ internal sealed class ScriptedUpdate : IDisposable
     /// <summary>The text and label of the last dialog that opened, from the line it logs.</summary>
     public string LastDialog()
     {
-        const string Opened = "UpdateAlert shows ";
+        const string Opened = "Dialog shown: ";
         var line = F.Log.Messages.Last(m => m.StartsWith(Opened, StringComparison.Ordinal))[Opened.Length..];
-        var label = line[(line.LastIndexOf('[') + 1)..^1];
-        return Dialog.OffersCancel ? $"consent [{label}]" : $"notice {line[1..line.LastIndexOf("\" [", StringComparison.Ordinal)]} [{label}]";
+        var split = line.LastIndexOf(" [", StringComparison.Ordinal);
+        var label = line[(split + 2)..^1];
+        return Dialog.OffersCancel ? $"consent [{label}]" : $"notice {line[..split]} [{label}]";
     }
 
     private byte[] Scripts(string bundle, string asset, string code)

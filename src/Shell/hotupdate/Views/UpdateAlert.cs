@@ -9,7 +9,7 @@ namespace Framework.GameCore.HotfixLoad;
 /// <summary>
 /// The dialog that asks for consent to download (confirm and cancel, each with its action) and shows notices (one
 /// button). Beta builds confirm consent at once without showing anything; notices show in every build. Each time it
-/// opens it writes its text to the log, so a scripted run can wait for it.
+/// opens it writes its text and its button's to the log, so a scripted run can wait for it.
 /// </summary>
 public sealed class UpdateAlert : UIProxy, IDownloadTip
 {
@@ -101,7 +101,8 @@ public sealed class UpdateAlert : UIProxy, IDownloadTip
         updateFunc = down;
         cancelFunc = cancel;
         gameObject.SetActive(true);
-        Log.Info($"UpdateAlert shows \"{content?.TextValue}\" [{label?.TextValue}]");
+        // Sessions and people reading the log learn from this line that the dialog waits for an answer, and which.
+        Log.Info($"Dialog shown: {content?.TextValue} [{label?.TextValue}]");
     }
 
     /// <summary>Binds <paramref name="text"/> to <paramref name="keyOrText"/> when the language table has that key, else writes it as it stands.</summary>
