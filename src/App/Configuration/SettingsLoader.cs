@@ -32,7 +32,7 @@ public static class SettingsLoader
         Setting.Text("version-url", "URL", "version endpoint the boot asks (default: the local server's; with it off, none: no version check)", (s, v) => s.VersionUrl = v),
         Setting.Text("test-version-url", "URL", "version endpoint of the build under review (default: the local server's; with it off, none)", (s, v) => s.TestVersionUrl = v),
         Setting.Text("cdn-url", "URL", "CDN root; wins over the version reply's ab_link (default: the local server's; with it off, the reply's)", (s, v) => s.CdnUrl = v),
-        Setting.Text("cdn-public-key", "PATH", "PEM public key that must have signed every file list (default: none, lists are checked by their MD5s only)", (s, v) => s.CdnPublicKey = v),
+        Setting.Text("cdn-public-key", "PATH", "PEM public key that must have signed every file list for its resource version and game (default: none, lists are checked by their MD5s only)", (s, v) => s.CdnPublicKey = v),
         Setting.Number("download-timeout", "SECONDS", 1, "a download that receives nothing for this long fails (default: 30)", (s, v) => s.DownloadTimeout = v),
         Setting.Number("download-retries", "N", 0, "times a failed download is tried again before the update gives up (default: 2)", (s, v) => s.DownloadRetries = v),
         Setting.Text("version-reply", "NAME", $"what the local server's version endpoint answers: {string.Join("|", LocalServer.VersionScenario.Names)} (default: normal)", (s, v) => s.VersionReply = v),
