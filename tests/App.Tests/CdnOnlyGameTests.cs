@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Reflection;
 using StbImageSharp;
 
 namespace App.Tests;
@@ -31,31 +29,10 @@ public sealed class CdnOnlyGameTests : IDisposable
         wait Game1 Install
         """;
 
-    private static string Repository => Metadata("Repository");
-
-    private static string BundlerPath => Metadata("Bundler");
-
-    private static string Metadata(string key) =>
-        typeof(CdnOnlyGameTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == key).Value!;
-
-    private string Bundle()
-    {
-        var output = Path.Combine(_folder, "content");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { BundlerPath, "--content", Path.Combine(Repository, "content"), "--out", output,
-                     "--include", Path.Combine(Repository, "src/ScriptRuntime/Lua") + "=Lua", "--cdn-only", "1" })
-            start.ArgumentList.Add(a);
-        using var bundler = Process.Start(start)!;
-        var error = bundler.StandardError.ReadToEndAsync();
-        bundler.StandardOutput.ReadToEnd();
-        Assert.True(bundler.WaitForExit(TimeSpan.FromSeconds(60)) && bundler.ExitCode == 0, "the bundler failed: " + error.Result);
-        return output;
-    }
-
     [Fact]
     public void A_cdn_only_sub_game_is_downloaded_with_consent_at_its_first_start_and_installs()
     {
-        var content = Bundle();
+        var content = ContentVariant.Build(_folder, new Dictionary<string, string>(), cdnOnly: [1]);
         Assert.False(Directory.Exists(Path.Combine(content, "packaged", "StreamingAssets", "1")), "game 1 is not packaged");
         var published = Path.Combine(content, "cdn", "1.0.1", "1", "Android1", "lua", "lua_game1.bytes");
         Assert.True(File.Exists(published), "game 1 is on the CDN");

@@ -40,20 +40,20 @@ public sealed class BootTests
     private static bool GameCookieFirstInstall() => Framework.GameCore.Utils.GameCookie.GetKeyAsBool(Game.FirstInstallKey, true);
 
     [Fact]
-    public void Cancelling_the_consent_dialog_hides_it_and_the_update_keeps_waiting_without_downloading()
+    public void Cancelling_the_consent_dialog_starts_the_scripts_on_the_files_already_there_without_downloading()
     {
         using var scene = new BootScene("normal");
         Assert.True(scene.StepUntil(() => scene.Dialog.IsShown), scene.LogText);
 
         scene.Click(scene.Dialog.Cancel!);
-        scene.Frames(120);
 
+        Assert.True(scene.StepUntil(() => scene.Logged("demo Setup")), scene.LogText);
         Assert.False(scene.Dialog.IsShown);
-        Assert.False(scene.Logged("demo Setup"));
+        Assert.True(scene.Logged("The update of game 0 was declined: it starts on the files it has"));
         Assert.DoesNotContain(scene.Server.Requests, r => r.Path.EndsWith(ChangedFile, StringComparison.Ordinal));
-        // The first install stays a first install: the watcher that retries a failed start is still there.
-        Assert.True(GameCookieFirstInstall());
-        Assert.NotNull(scene.Game.SceneObject.GetComponent<GameReloaderIfNotNetwork>());
+        Assert.Equal(File.ReadAllBytes(Path.Combine(BootScene.Content, "packaged", "StreamingAssets", "0", "Android0", ChangedFile)),
+            File.ReadAllBytes(Path.Combine(scene.DataRoot, "0", ChangedFile)));
+        Assert.False(GameCookieFirstInstall());
     }
 
     /// <summary>What each reply of the version endpoints leads to. The app is 1.0.0; the version under review is 1.0.3.</summary>

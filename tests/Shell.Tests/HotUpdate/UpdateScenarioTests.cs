@@ -123,9 +123,14 @@ public sealed class UpdateScenarioTests : IDisposable
         File.WriteAllText(list, File.ReadAllText(list).Replace("|200\n", $"|{listedSize}\n"));
         HotUpdateSettings.InactivityTimeout = TimeSpan.FromSeconds(1);
         _f.Server.SetFault("/cdn/1.0.7/0/Android0/lua/lua.bytes", fault);
-        var tip = RecordingTip.Create();
+        Global.isBeta = false;
+        // Consent is given; the failure's notice is left unanswered, and the game starts all the same.
+        var tip = RecordingTip.Create(autoConfirm: false);
         var started = DateTime.UtcNow;
-        _f.RunToCompletion(StartGame0(tip: tip));
+        var preload = StartGame0(tip: tip);
+        Assert.True(_f.RunUntil(() => tip.Waiting), string.Join("\n", _f.Log.Messages));
+        tip.Confirm();
+        _f.RunToCompletion(preload);
 
         Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(15), what + " took too long");
         AssertFiles(0, Old);
@@ -133,7 +138,8 @@ public sealed class UpdateScenarioTests : IDisposable
         Assert.Empty(_f.Leftovers());
         Assert.Contains(_f.Log.Messages, m => m.StartsWith("更新失败!>") && m.Contains("lua/lua.bytes"));
         Assert.DoesNotContain("更新完成!!", _f.Log.Messages);
-        Assert.Contains(tip.Shown, s => s.Kind == "notice");
+        Assert.Equal(("notice", PreloadTexts.UpdateFailed, PreloadTexts.Ok), tip.Shown[^1]);
+        Assert.True(tip.Waiting);
         Assert.NotNull(GameResourceManager.GetResource(0));
     }
 

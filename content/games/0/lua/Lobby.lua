@@ -113,7 +113,9 @@ end
 
 -- Sub-games ---------------------------------------------------------------------------------------------------------
 
--- Brings the sub-game up to date from the CDN, then the update controller runs its Main.lua and its Install.
+-- Brings the sub-game up to date from the CDN, then the update controller runs its Main.lua and its Install. A game
+-- that cannot start (its update declined with nothing to start on, its files or scripts broken) ends with "ioError":
+-- its loading view is gone already, and the lobby says why (the reason is a language key) and goes on.
 local function startGame(id)
   print("lobby starting game " .. id)
   local params = string.format('{"from":"lobby","coins":%d}', coins)
@@ -121,6 +123,10 @@ local function startGame(id)
   preload:AddEventListener("complete", function()
     PreloadManager.DisposePreload()
     root:SetActive(false)
+  end)
+  preload:AddEventListener("ioError", function(e)
+    say("Banner/Subtitle", tostring(e.Data))
+    print("lobby game " .. id .. " did not start: " .. tostring(e.Data))
   end)
 end
 

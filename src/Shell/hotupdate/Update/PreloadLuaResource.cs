@@ -40,6 +40,7 @@ public partial class PreloadLuaResource : ResourceBase
     private bool _downloadFinished;
     private string _actualCDNPath = "";
     private bool _agreeUpdate;
+    private bool _declined;
     private ThreadLoadManager? _threadLoadManager;
     private int _prevSleepTimeout;
     private int _updateCurrentIndex;
@@ -86,6 +87,9 @@ public partial class PreloadLuaResource : ResourceBase
 
     /// <summary>The user agreed to download (or nothing needs consent).</summary>
     public void AgreeDownload() => _agreeUpdate = true;
+
+    /// <summary>The user declined this run's update: the game starts on a whole local set, or the task fails.</summary>
+    public void DeclineDownload() => _declined = !_agreeUpdate;
 
     public override void Dispose()
     {
@@ -273,6 +277,11 @@ public partial class PreloadLuaResource : ResourceBase
         var endOfFrame = new WaitForEndOfFrame();
         while (!_agreeUpdate)
         {
+            if (_declined)
+            {
+                OnUpdateDeclined();
+                yield break;
+            }
             if (!asked)
             {
                 asked = true;
@@ -434,8 +443,8 @@ public partial class PreloadLuaResource : ResourceBase
     }
 
     /// <summary>
-    /// The update could not be completed: the old files stay as they were. Says so, then lets the game go on with
-    /// them (once the user has read the notice, when there is a dialog).
+    /// The update could not be completed: the old files stay as they were, and the game goes on with them at once;
+    /// the notice only informs.
     /// </summary>
     private void OnUpdateFailed(string item, string reason)
     {
@@ -444,7 +453,36 @@ public partial class PreloadLuaResource : ResourceBase
         _downloadFinished = true;
         _staging?.Release(this);
         SetCrcTable(LocalList());
-        _owner.Notify("更新失败，将使用本地已有的文件继续", "确定", OnResourceInited);
+        _owner.Inform(PreloadTexts.UpdateFailed, PreloadTexts.Ok, null);
+        OnResourceInited();
+    }
+
+    /// <summary>The update was declined: a whole local set starts as after a failed update; without one the task fails.</summary>
+    private void OnUpdateDeclined()
+    {
+        _downloadFinished = true;
+        var local = LocalList();
+        if (!IsWhole(local))
+        {
+            Log.Warning($"The update of game {_owner.GameId} was declined, and the game has no whole set of files to start on");
+            IOError(PreloadTexts.UpdateDeclined);
+            return;
+        }
+        Log.Warning($"The update of game {_owner.GameId} was declined: it starts on the files it has");
+        SetCrcTable(local);
+        OnResourceInited();
+    }
+
+    /// <summary>Every file the local list names is there at its listed size (the store checks their CRCs as it opens them).</summary>
+    private bool IsWhole(FileList list)
+    {
+        if (list.Entries.Count == 0) return false;
+        foreach (var entry in list.Entries)
+        {
+            var file = new FileInfo(GameFolder + entry.Name);
+            if (!file.Exists || (entry.Size >= 0 && file.Length != entry.Size)) return false;
+        }
+        return true;
     }
 
     /// <summary>The local file list, which describes the files in the game folder; an empty list when there is none or it is bad.</summary>
