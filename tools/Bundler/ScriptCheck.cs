@@ -7,7 +7,10 @@ public static class ScriptCheck
 {
     public static void Check(string path, byte[] source, ContentProblems problems)
     {
-        if (ScriptSyntax.Check(source) is { } error)
+        // Precompiled chunks start with the escape byte; the runtime loads script text only.
+        if (source is [0x1B, ..])
+            problems.Add(path, "a precompiled chunk: the shell runs script text only, so ship the .lua source");
+        else if (ScriptSyntax.Check(source) is { } error)
             problems.Add(error.Line > 0 ? $"{path}:{error.Line}" : path, error.Message);
     }
 }

@@ -66,6 +66,8 @@ public sealed class ContentCheckTests : IDisposable
     {
         ["a syntax error in a sub-game's script"] = new(t => t.Edit("games/1/lua/Game1/Main.lua", "Game1 = {}", "Game1 = {}\nlocal x = = 1"),
             "games/1/lua/Game1/Main.lua:2", "unexpected symbol near '='"),
+        ["a precompiled script"] = new(t => t._temp.Put("content/games/0/lua/Compiled.lua", [0x1B, 0x4C, 0x4A, 0x02, 0x00]),
+            "games/0/lua/Compiled.lua", "a precompiled chunk: the shell runs script text only"),
         ["a syntax error in a packaged script"] = new(t => t._temp.Put("content/packaged/Lua/Boot.lua", "return ("),
             "packaged/Lua/Boot.lua:1", "unexpected symbol near '<eof>'"),
         ["an unknown component type"] = new(t => t.Edit("games/0/bundles/ui/Panel.template.json", "\"CanvasGroup\"", "\"CanvasGruop\""),
