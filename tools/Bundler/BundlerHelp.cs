@@ -41,7 +41,8 @@ public static class BundlerHelp
               NAME.ttf .otf .ttc    a font
               NAME.anim.json        an animation
               NAME.txt .bytes .json .xml .csv .lua
-                                    a text (language tables are texts)
+                                    a text; game 0's bundles/main/language/NAME/ and packaged/language/ hold the
+                                    language tables: "key","value" entries, each line ended by CR LF
           packaged/                 resources shipped inside the app, loaded by their path without the extension
                                     (packaged/Prefabs/UpdateAlert.template.json is Prefabs/UpdateAlert)
           published/                a newer version, built into the CDN tree only:

@@ -156,6 +156,7 @@ public static class ContentBuilder
             }
             else if (name.EndsWith(".lua", StringComparison.OrdinalIgnoreCase)) ScriptCheck.Check(file, File.ReadAllBytes(file), problems);
             var relative = Path.GetRelativePath(source, file);
+            if (LanguageTableCheck.IsTable(null, Path.Combine(prefix, relative))) LanguageTableCheck.Check(file, File.ReadAllBytes(file), problems);
             var to = Path.Combine(target, relative);
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
             File.Copy(file, to, overwrite: true);

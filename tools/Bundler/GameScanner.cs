@@ -83,6 +83,7 @@ public static class GameScanner
                     continue;
                 }
                 var bytes = File.ReadAllBytes(path);
+                if (LanguageTableCheck.IsTable(game.Id, $"bundles/{folder}/{fileName}")) LanguageTableCheck.Check(path, bytes, problems);
                 var asset = kind.Kind switch
                 {
                     AssetKind.Image => Image(path, fileName, kind.AssetName, bytes, problems),

@@ -46,6 +46,9 @@ public sealed class ContentCheckTests : IDisposable
         _temp.Put("content/games/0/bundles/ui/icons.sprites.json", Icons);
         _temp.Put("content/games/1/lua/Game1/Main.lua", "Game1 = {}\nfunction Game1.Install(params) end\n");
         _temp.Put("content/packaged/Prefabs/Mask.template.json", Mask);
+        _temp.Put("content/packaged/language/English.txt", "\"general.loading\",\"Loading\"\r\n\"general.ok\",\"OK\"\r\n");
+        _temp.Put("content/packaged/language/ChineseTraditional.txt", "\"general.loading\",\"載入中\"\r\n\"general.ok\",\"確定\"\r\n");
+        _temp.Put("content/games/0/bundles/main/language/english/English.txt", "\"panel.title\",\"Panel\"\r\n\"panel.text\",\"Two\r\nlines\"");
     }
 
     private void Build(params int[] cdnOnly) =>
@@ -98,6 +101,12 @@ public sealed class ContentCheckTests : IDisposable
                 t._temp.Put("content/published/games/2/lua/Main.lua", "-- game 2");
             },
             "published/games/2", "game 2 is only in the published overlay; a game needs its folder games/2"),
+        ["a language table with LF line ends"] = new(t => t.Edit("packaged/language/English.txt", "\r\n", "\n"),
+            "packaged/language/English.txt", "entries end in CR LF (Windows line ends); with LF alone it reads as empty"),
+        ["a blank line in a language table"] = new(t => t.Edit("games/0/bundles/main/language/english/English.txt", "\r\n\"panel.text\"", "\r\n\r\n\"panel.text\""),
+            "games/0/bundles/main/language/english/English.txt:2", "not an entry of the form \"key\",\"value\""),
+        ["a key given twice in a language table"] = new(t => t.Edit("packaged/language/ChineseTraditional.txt", "general.ok", "general.loading"),
+            "packaged/language/ChineseTraditional.txt:2", "the key \"general.loading\" is given again"),
         ["a CDN-only game the content does not have"] = new(_ => { }, "--cdn-only 9", "the content has no game 9", CdnOnly: [9]),
     };
 
