@@ -33,7 +33,6 @@ public sealed class WindowHost : IFrameHost, IDisposable
         }
         Raylib.SetWindowMinSize(160, 120);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it is the back key)
-        ApplyFrameRate();
 
         Clock = clock ?? new RealClock();
         Device = new RaylibRenderDevice();
@@ -105,7 +104,9 @@ public sealed class WindowHost : IFrameHost, IDisposable
 
     private void RunFrame()
     {
-        ApplyFrameRate();
+        // Pacing starts after the first frame: the pace's clock starts when the window opens, and the first frame
+        // would otherwise wait out the rest of a frame period before it is shown.
+        if (FramesRun > 0) ApplyFrameRate();
         Loop.RunFrame();
         if (++FramesRun == 1)
         {
