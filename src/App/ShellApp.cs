@@ -190,6 +190,8 @@ public static class ShellApp
     {
         IClock clock = settings.Clock == ClockKind.Fake ? new FakeClock(1.0 / 60) : new RealClock();
         using var player = session == null ? null : new InputSession(session, new ScriptedInputSource());
+        // The script library loads on a worker while the window opens, which takes most of the start.
+        _ = Task.Run(ScriptRuntime.LuaVm.PrepareShared);
         WindowHost host;
         try { host = new WindowHost(settings.Title, settings.Width, settings.Height, clock, new World(), player?.Input); }
         catch (WindowUnavailableException e)
@@ -208,6 +210,7 @@ public static class ShellApp
     {
         var window = !settings.Headless;
         using var signals = new QuitSignals();
+        var pause = window ? StartupCollectionPause.Begin() : null;
         host.ClearColor = ShellScene.Background;
         ShellScene.Build(host.Loop, host.Device, settings.DeveloperBoot);
         var errorShown = false;
@@ -223,6 +226,7 @@ public static class ShellApp
             session?.BeforeFrame(host);
             var before = host.FramesRun;
             host.Step();
+            pause?.End();
             if (host.FramesRun == before) break; // the window was closed
         }
         host.Quit();
