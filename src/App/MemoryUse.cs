@@ -19,7 +19,7 @@ internal readonly record struct MemoryUse(long ResidentBytes, long PeakResidentB
     }
 
     public override string ToString() =>
-        $"{Megabytes(ResidentBytes)} MB resident (peak {Megabytes(PeakResidentBytes)} MB), {Megabytes(ManagedCommittedBytes)} MB of it on the managed heap";
+        $"{Megabytes(ResidentBytes)} MB resident (peak {Megabytes(PeakResidentBytes)} MB), {Megabytes(ManagedCommittedBytes)} MB committed to the managed heap";
 
     private static long Kilobytes(string line) => long.TryParse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), out var kb) ? kb : 0;
 
