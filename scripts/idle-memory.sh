@@ -58,8 +58,8 @@ breakdown() {
     }
     END { for (k in total) printf "  %-74s %6.1f MB\n", k, total[k] / 1024 }' "$maps" | sort
   local managed
-  managed=$(grep -o 'memory at the end: .*' "$log" | grep -o '[0-9.]* MB committed to the managed heap' || true)
-  [ -n "$managed" ] && echo "  (the managed heap has ${managed% to the managed heap}; what of it is resident counts above)"
+  managed=$(grep -o 'memory at the end: .*' "$log" | grep -o 'the managed heap holding [0-9.]* MB' || true)
+  [ -n "$managed" ] && echo "  (of the anonymous memory: ${managed}, live objects and garbage not yet collected)"
   return 0
 }
 

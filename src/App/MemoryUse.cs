@@ -1,7 +1,10 @@
 namespace App;
 
-/// <summary>The memory the process holds: resident now and at its peak (as the kernel counts it), and what the managed heap has committed.</summary>
-internal readonly record struct MemoryUse(long ResidentBytes, long PeakResidentBytes, long ManagedCommittedBytes)
+/// <summary>
+/// The memory the process holds: resident now and at its peak (as the kernel counts it), and what the managed heap
+/// holds (live objects and garbage not yet collected).
+/// </summary>
+internal readonly record struct MemoryUse(long ResidentBytes, long PeakResidentBytes, long ManagedHeapBytes)
 {
     public static MemoryUse Now()
     {
@@ -15,11 +18,11 @@ internal readonly record struct MemoryUse(long ResidentBytes, long PeakResidentB
             }
         }
         catch (IOException) { } // no procfs: only the managed figure is known
-        return new MemoryUse(resident, peak, GC.GetGCMemoryInfo().TotalCommittedBytes);
+        return new MemoryUse(resident, peak, GC.GetTotalMemory(forceFullCollection: false));
     }
 
     public override string ToString() =>
-        $"{Megabytes(ResidentBytes)} MB resident (peak {Megabytes(PeakResidentBytes)} MB), {Megabytes(ManagedCommittedBytes)} MB committed to the managed heap";
+        $"{Megabytes(ResidentBytes)} MB resident (peak {Megabytes(PeakResidentBytes)} MB), the managed heap holding {Megabytes(ManagedHeapBytes)} MB";
 
     private static long Kilobytes(string line) => long.TryParse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), out var kb) ? kb : 0;
 
