@@ -204,16 +204,19 @@ public static class ShellApp
     {
         IClock clock = settings.Clock == ClockKind.Fake ? new FakeClock(1.0 / 60) : new RealClock();
         using var player = session == null ? null : new InputSession(session, new ScriptedInputSource());
-        // The script library loads on a worker while the window opens, which takes most of the start.
+        // The script library loads on a worker while the window opens, which takes most of the start; the first scene
+        // is built meanwhile too, and the first frame waits for the window.
         _ = Task.Run(ScriptRuntime.LuaVm.PrepareShared);
-        WindowHost host;
-        try { host = new WindowHost(settings.Title, settings.Width, settings.Height, clock, new World(), player?.Input); }
+        try
+        {
+            using var host = new WindowHost(settings.Title, settings.Width, settings.Height, clock, new World(), player?.Input);
+            return RunScene(host, settings, logPath, player);
+        }
         catch (WindowUnavailableException e)
         {
             Log.Error($"Cannot open a window: {e.Message}. Use --headless to run without one.");
             return Failure;
         }
-        using (host) return RunScene(host, settings, logPath, player);
     }
 
     /// <summary>
