@@ -7,7 +7,8 @@
 set -euo pipefail
 root=$(cd "$(dirname "$(readlink -f "$0")")/.." && pwd)
 dll=$root/tools/Bundler/bin/Release/net10.0/Bundler.dll
-if [ ! -f "$dll" ] || [ -n "$(find "$root/tools/Bundler" "$root/src/Engine" \( -name bin -o -name obj \) -prune -o -newer "$dll" -type f -print -quit)" ]; then
+# It checks content with the engine's, the script runtime's and the shell's own code, so any of their sources counts.
+if [ ! -f "$dll" ] || [ -n "$(find "$root/tools/Bundler" "$root/src" \( -name bin -o -name obj \) -prune -o -newer "$dll" -type f -print -quit)" ]; then
   dotnet build "$root/tools/Bundler/Bundler.csproj" -c Release --nologo -v quiet '-clp:ErrorsOnly;WarningsOnly' >&2
 fi
 if [ "${1:-}" = keygen ]; then exec dotnet "$dll" "$@"; fi

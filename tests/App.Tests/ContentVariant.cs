@@ -10,8 +10,11 @@ internal static class ContentVariant
     /// <summary>A file of the repository's content (for example "games/1/lua/Game1/Main.lua"), to derive a variant from.</summary>
     public static string Read(string name) => File.ReadAllText(Path.Combine(RepositoryRoot, "content", name));
 
-    /// <summary>Builds the content with <paramref name="files"/> (paths under the content root) into <paramref name="folder"/>; returns its built root.</summary>
-    public static string Build(string folder, IReadOnlyDictionary<string, string> files)
+    /// <summary>
+    /// Builds the content with <paramref name="files"/> (paths under the content root) into <paramref name="folder"/>,
+    /// the games of <paramref name="cdnOnly"/> into the CDN tree only; returns its built root.
+    /// </summary>
+    public static string Build(string folder, IReadOnlyDictionary<string, string> files, IReadOnlyCollection<int>? cdnOnly = null)
     {
         var source = Path.Combine(folder, "source");
         var content = Path.Combine(RepositoryRoot, "content");
@@ -19,8 +22,8 @@ internal static class ContentVariant
             Write(Path.Combine(source, Path.GetRelativePath(content, file)), File.ReadAllBytes(file));
         foreach (var (name, text) in files) Write(Path.Combine(source, name), System.Text.Encoding.UTF8.GetBytes(text));
         var built = Path.Combine(folder, "content");
-        ContentBuilder.Build(new BundlerOptions(source, built, Includes: [(Path.Combine(RepositoryRoot, "src", "ScriptRuntime", "Lua"), "Lua")]),
-            TextWriter.Null);
+        ContentBuilder.Build(new BundlerOptions(source, built, Includes: [(Path.Combine(RepositoryRoot, "src", "ScriptRuntime", "Lua"), "Lua")],
+            CdnOnlyGames: cdnOnly), TextWriter.Null);
         return built;
     }
 

@@ -34,8 +34,8 @@ public sealed class SubGameSessionTests : IDisposable
 
     private static readonly Dictionary<string, (string Overlay, string Detail)> Broken = new()
     {
-        ["a syntax error in Main.lua"] = (SubGameScript().Replace("function Game1.Install(params)", "function Game1.Install(params", StringComparison.Ordinal),
-            "Game1/Main.lua"),
+        // A syntax error never gets this far: the bundler refuses to build it. A Main.lua that raises as it runs fails the same way.
+        ["a Main.lua that raises as it runs"] = ("error(\"Main.lua broke on purpose\")\n" + SubGameScript(), "Game1/Main.lua:1: Main.lua broke on purpose"),
         ["an Install that raises"] = (SubGameScript().Replace("  Game1.params = params\n", "  Game1.params = params\n  error(\"Install broke on purpose\")\n", StringComparison.Ordinal),
             "Install broke on purpose"),
     };

@@ -37,6 +37,7 @@ public sealed class SubGameStartTests : IDisposable
     [Theory]
     [InlineData("a syntax error in Main.lua", "Game1 = { Install = function(params) end", "'}' expected", false)]
     [InlineData("an Install that raises", "Game1 = { Install = function(params) error('the install broke') end }", "the install broke", false)]
+    [InlineData("a Main.lua without Install", "Game1 = {}", "defines no function \"Game1.Install\"", false)]
     [InlineData("an Install that raises, in a beta build", "Game1 = { Install = function(params) error('the install broke') end }", "the install broke", true)]
     public void A_sub_game_that_does_not_start_ends_with_ioError_removes_its_view_tells_the_player_and_logs_why(string what, string main, string detail, bool beta)
     {

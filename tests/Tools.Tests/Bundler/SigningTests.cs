@@ -25,7 +25,7 @@ public sealed class SigningTests : IDisposable
         var lists = Directory.GetFiles(output, "files.txt", SearchOption.AllDirectories);
         Assert.True(lists.Length >= 2, "a CDN and a packaged list at least");
         var publicKey = File.ReadAllText(Path.Combine(keys, SigningKeys.PublicFile));
-        var packagedVersion = File.ReadAllText(Path.Combine(RepoPaths.Content, ContentBuilder.VersionFile)).Trim();
+        var packagedVersion = File.ReadAllText(Path.Combine(RepoPaths.Content, ContentLayout.VersionFile)).Trim();
         foreach (var list in lists)
         {
             // <version>/<id>/Android<id>/files.txt on the CDN; StreamingAssets/<id>/Android<id>/files.txt packaged, at the packaged version

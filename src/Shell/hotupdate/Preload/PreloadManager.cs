@@ -64,7 +64,11 @@ public class PreloadManager
         Log.Info(bundle);
         Log.Info(main);
         LuaFacadeManager.DoFile(main);
-        LuaFacadeManager.CallFunctionWithArgs("Game" + id + ".Install", [jsonParams]);
+        var install = "Game" + id + ".Install";
+        // A missing entry would start nothing and leave the player on a hidden lobby: it is a start that failed.
+        using var function = LuaFacadeManager.GetFunction(install)
+            ?? throw new InvalidOperationException($"\"{main}\" defines no function \"{install}\"");
+        function.CallWithArgs([jsonParams]);
     }
 
     private static IPreloadUI? InstantiateSubLoader()
