@@ -121,6 +121,17 @@ public sealed partial class LuaVm
 
     private void SelectBoundary(bool nativeTrampoline) => _trampoline = nativeTrampoline ? SharedTrampoline.Value : null;
 
+    /// <summary>
+    /// Loads the Lua library and builds the raising routine every state shares, so that the first state starts
+    /// without that work (a host does it on a worker while its window opens). Any thread may call it, any number of
+    /// times. A failure is kept and thrown by the first state made, where it is reported.
+    /// </summary>
+    public static void PrepareShared()
+    {
+        try { _ = SharedTrampoline.Value; }
+        catch (Exception) { } // the same exception comes out of the state's constructor
+    }
+
     /// <summary>True when host functions raise through the native routine rather than the Lua-side wrapper.</summary>
     internal bool UsesNativeTrampoline => _trampoline != null;
 
