@@ -23,7 +23,7 @@ public readonly struct LuaStack
     public LuaVm Vm { get; }
 
     /// <summary>Number of values on the stack: the argument count inside a host function.</summary>
-    public int ArgCount => lua_gettop(State);
+    public int ArgCount => Interop.StackExtent.Count(State);
 
     public string TypeNameAt(int pos) => ValueCodec.TypeNameAt(State, pos);
 
