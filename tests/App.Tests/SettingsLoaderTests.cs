@@ -44,13 +44,14 @@ public sealed class SettingsLoaderTests : IDisposable
     }
 
     [Fact]
-    public void The_limits_default_to_200_calls_64_MiB_and_15_s_and_take_options()
+    public void The_limits_default_to_200_calls_64_MiB_15_s_and_a_10_MiB_log_file_and_take_options()
     {
         var defaults = Load()!;
-        Assert.Equal((200, 64, 15), (defaults.ScriptCallDepth, defaults.DownloadBufferMegabytes, defaults.WebSocketHandshakeSeconds));
-        var set = Load("--script-call-depth", "50", "--download-buffer-mib=8", "--websocket-handshake-seconds", "3")!;
-        Assert.Equal((50, 8, 3), (set.ScriptCallDepth, set.DownloadBufferMegabytes, set.WebSocketHandshakeSeconds));
+        Assert.Equal((200, 64, 15, 10), (defaults.ScriptCallDepth, defaults.DownloadBufferMegabytes, defaults.WebSocketHandshakeSeconds, defaults.LogFileMegabytes));
+        var set = Load("--script-call-depth", "50", "--download-buffer-mib=8", "--websocket-handshake-seconds", "3", "--log-file-mib", "2")!;
+        Assert.Equal((50, 8, 3, 2), (set.ScriptCallDepth, set.DownloadBufferMegabytes, set.WebSocketHandshakeSeconds, set.LogFileMegabytes));
         Assert.Throws<ConfigurationException>(() => Load("--script-call-depth", "0"));
+        Assert.Throws<ConfigurationException>(() => Load("--log-file-mib", "0"));
     }
 
     [Theory]

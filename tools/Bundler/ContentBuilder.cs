@@ -8,9 +8,9 @@ namespace Bundler;
 /// Builds the CDN tree (&lt;root&gt;/res_version.txt and &lt;version&gt;/&lt;id&gt;/Android&lt;id&gt;/ with files.txt, the manifest
 /// bundle and every bundle) and the packaged tree (the packaged resources, and StreamingAssets/&lt;id&gt;/Android&lt;id&gt;/
 /// with the same files) from a content root. The same content gives the same bytes; with a signing key each file list
-/// gets its "files.txt.sig". A "published/" folder beside the games (its own resource-version.txt and games/&lt;id&gt;/
-/// files that replace or add to the packaged ones) is built as a newer version on the CDN only, which the CDN's
-/// res_version.txt then names, so a fresh install has a real update to fetch.
+/// gets its "files.txt.sig", signed for its resource version and game. A "published/" folder beside the games (its
+/// own resource-version.txt and games/&lt;id&gt;/ files that replace or add to the packaged ones) is built as a newer
+/// version on the CDN only, which the CDN's res_version.txt then names, so a fresh install has a real update to fetch.
 /// </summary>
 public static class ContentBuilder
 {
@@ -33,10 +33,11 @@ public static class ContentBuilder
             var files = BuildGame(id, folder, options.Verify, progress);
             var folderName = GameFolderName(id);
             foreach (var tree in new[] { Path.Combine(cdn, version, folderName), Path.Combine(packaged, "StreamingAssets", folderName) })
-                WriteGameFolder(tree, files, options.SigningKeyPem);
+                WriteGameFolder(tree, files, options.SigningKeyPem, version, id);
             progress.WriteLine($"game {id}: {files.Count} files, {files.Sum(f => (long)f.Bytes.Length)} bytes");
             if (publishedVersion != version)
-                WriteGameFolder(Path.Combine(cdn, publishedVersion, folderName), PublishedFiles(id, folder, published, files, options.Verify, progress), options.SigningKeyPem);
+                WriteGameFolder(Path.Combine(cdn, publishedVersion, folderName), PublishedFiles(id, folder, published, files, options.Verify, progress),
+                    options.SigningKeyPem, publishedVersion, id);
         }
         File.WriteAllText(Path.Combine(cdn, "res_version.txt"), publishedVersion);
 
@@ -117,7 +118,8 @@ public static class ContentBuilder
         return text.ToString();
     }
 
-    private static void WriteGameFolder(string folder, List<BuiltFile> files, string? signingKeyPem)
+    /// <summary>Writes a game's files and list; a signature binds the list to the resource version and game it is published for.</summary>
+    private static void WriteGameFolder(string folder, List<BuiltFile> files, string? signingKeyPem, string resourceVersion, int id)
     {
         Directory.CreateDirectory(folder);
         foreach (var f in files)
@@ -128,7 +130,7 @@ public static class ContentBuilder
         }
         var list = Encoding.UTF8.GetBytes(FileList(files));
         File.WriteAllBytes(Path.Combine(folder, "files.txt"), list);
-        if (signingKeyPem != null) File.WriteAllText(Path.Combine(folder, FileListSignature.FileName), FileListSignature.Sign(list, signingKeyPem));
+        if (signingKeyPem != null) File.WriteAllText(Path.Combine(folder, FileListSignature.FileName), FileListSignature.Sign(list, resourceVersion, id, signingKeyPem));
     }
 
     private static string ReadVersion(string content)
