@@ -10,9 +10,10 @@ public static class Angles
 
     public static Quaternion ToQuaternion(Vector3 eulerDegrees)
     {
-        var x = Quaternion.CreateFromAxisAngle(Vector3.UnitX, eulerDegrees.X * DegToRad);
-        var y = Quaternion.CreateFromAxisAngle(Vector3.UnitY, eulerDegrees.Y * DegToRad);
-        var z = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, eulerDegrees.Z * DegToRad);
+        float ax = eulerDegrees.X * DegToRad, ay = eulerDegrees.Y * DegToRad, az = eulerDegrees.Z * DegToRad;
+        var x = Quaternion.CreateFromAxisAngle(Vector3.UnitX, ax);
+        var y = Quaternion.CreateFromAxisAngle(Vector3.UnitY, ay);
+        var z = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, az);
         // Quaternion product applies the right operand first: Z, then X, then Y.
         return Quaternion.Normalize(y * x * z);
     }
