@@ -121,6 +121,10 @@ public class DataVariableTests
             + "if type(v) == 'table' and rawget(v, 'position') then set = v.position end end ";
         Assert.Contains("bad argument #1", t.ErrorOf(setter + "set(io.stdout, { x = 1, y = 2, z = 3 })"));
         Assert.Contains("bad argument #1", t.ErrorOf(setter + "set({}, { x = 1, y = 2, z = 3 })"));
+        // A light userdata has no payload the host could read: the class tables' hidden keys are some.
+        var light = "local light for k in pairs(getmetatable(Stage.Sprite.New())) do "
+            + "if type(k) == 'userdata' then light = k end end ";
+        Assert.Contains("bad argument #1", t.ErrorOf(setter + light + "set(light, { x = 1, y = 2, z = 3 })"));
     }
 
     [Fact]

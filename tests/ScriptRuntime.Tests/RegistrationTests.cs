@@ -103,6 +103,26 @@ public class RegistrationTests
         Assert.Equal("dog's own", t.Eval("return dog.Name"));
     }
 
+    // Assignments remember the setter they found, on the object's own class or further up; a setter the host
+    // registers later, on either class, must take over.
+    [Fact]
+    public void Setters_the_host_registers_after_assignments_are_used()
+    {
+        using var t = Zoo();
+        t.Vm.DoString("dog, cat = Zoo.Dog.New(), Zoo.Animal.New() for i = 1, 100 do dog.Name = 'rex' cat.Name = 'tom' end");
+        t.Vm.OpenModule("Zoo");
+        t.Vm.OpenClass(typeof(Dog), typeof(Animal));
+        t.Vm.BindVar("Name", null, s => { s.CheckObject<Dog>(1)!.Name = "dog " + s.CheckString(2); return 0; });
+        t.Vm.CloseClass();
+        t.Vm.OpenClass(typeof(Animal), null);
+        t.Vm.BindVar("Name", null, s => { s.CheckObject<Animal>(1)!.Name = "animal " + s.CheckString(2); return 0; });
+        t.Vm.CloseClass();
+        t.Vm.CloseModule();
+        t.Vm.DoString("for i = 1, 100 do dog.Name = 'fido' cat.Name = 'kit' end");
+        Assert.Equal("dog fido", ((Animal)t.Eval("return dog")!).Name);
+        Assert.Equal("animal kit", ((Animal)t.Eval("return cat")!).Name);
+    }
+
     [Fact]
     public void Read_only_variables_and_unknown_fields_cannot_be_written()
     {

@@ -3,7 +3,7 @@
 -- stack trace. The wrappers below turn that into error(), so every raise happens in Lua, never in a host frame.
 local FAIL, GET, SET, BASE, ISCLASS, INDEXER, FOUND, SET_PARTS, SET_TEXT = ...
 local error, rawget, rawset, type, getmetatable, tostring = error, rawget, rawset, type, getmetatable, tostring
-local traceback = debug.traceback
+local traceback, getmetatable_raw = debug.traceback, debug.getmetatable
 
 -- mode 0: the message gets the caller's position; 1: the position and the stack trace; 2: the value as it is (an
 -- error that started in a script and crosses a host frame on its way out).
@@ -25,12 +25,13 @@ end
 -- The class a lookup starts from: an instance's metatable, or the class table itself for static members.
 local function classof(obj)
   if type(obj) ~= "userdata" and rawget(obj, ISCLASS) then return obj end
-  return getmetatable(obj)
+  return getmetatable_raw(obj)
 end
 
 -- Lookups are made so that compiled script code follows them without a loop: members of the object's own class
 -- are read directly; what a lookup found further up the base chain is remembered in the class's FOUND table
--- ({ generation, holders of members, getters, setters }), which any change to a class table makes stale.
+-- ({ generation, holders of members, getters, setters }), which any change to a class table makes stale. Setters
+-- are remembered wherever they were found, own class included, so an assignment costs one look-up.
 local lookups = { 1 } -- [1]: the generation; the host bumps it when it registers members, scripts when they add some
 
 local function found_of(c)
@@ -98,7 +99,7 @@ local function newindex_walk(obj, first, key, value)
     if setters then
       local s = setters[key]
       if s then
-        if c ~= first then found_of(first)[4][key] = s end
+        found_of(first)[4][key] = s
         return s(obj, value)
       end
     end
@@ -121,11 +122,6 @@ end
 
 local function newindex(obj, key, value)
   local c = classof(obj)
-  local setters = rawget(c, SET)
-  if setters then
-    local s = setters[key]
-    if s then return s(obj, value) end
-  end
   local f = rawget(c, FOUND)
   if f and f[1] == lookups[1] then
     local s = f[4][key]
@@ -140,12 +136,15 @@ end
 local ffi = require("ffi")
 local set_parts = ffi.cast("int32_t (*)(int32_t, void *, double, double, double, double)", SET_PARTS)
 local set_text = ffi.cast("int32_t (*)(int32_t, void *, const char *, ptrdiff_t)", SET_TEXT)
-local DONE, FAILED = 0, 2
+-- The calls answer 0 (done), 1 (not handled: take the ordinary setter) or 2 (failed: raise what the host threw);
+-- the setters below test the numbers themselves, since compiled code reads every upvalue of a setter on each call.
 
+-- A full userdata whose metatable is a class table: the FFI may pass its payload. Compiled code has just read the
+-- metatable's __newindex to get here, so the test costs it nothing.
 local function host_object(obj)
   if type(obj) ~= "userdata" then return false end
-  local meta = getmetatable(obj)
-  return type(meta) == "table" and rawget(meta, ISCLASS) ~= nil
+  local meta = getmetatable_raw(obj)
+  return meta ~= nil and rawget(meta, "__newindex") == newindex
 end
 
 -- A value's parts by kind (number, x y, x y z, x y z w, r g b a): true and four numbers, or false.
@@ -192,8 +191,8 @@ local function data_setter(kind, slow, id, raise)
     return function(obj, v)
       if type(v) == "string" and host_object(obj) then
         local status = set_text(id, obj, v, #v)
-        if status == DONE then return end
-        if status == FAILED then return raise() end
+        if status == 0 then return end
+        if status == 2 then return raise() end
       end
       return slow(obj, v)
     end
@@ -204,8 +203,8 @@ local function data_setter(kind, slow, id, raise)
       local ok, a, b, c, d = parts(v)
       if ok then
         local status = set_parts(id, obj, a, b, c, d)
-        if status == DONE then return end
-        if status == FAILED then return raise() end
+        if status == 0 then return end
+        if status == 2 then return raise() end
       end
     end
     return slow(obj, v)
