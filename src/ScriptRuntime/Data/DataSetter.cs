@@ -17,6 +17,12 @@ internal abstract unsafe class DataSetter(LuaVm vm)
 
     private Exception? _failure;
 
+    // The last run-time type seen to be one this setter takes, and whether it is an engine object: a type test
+    // against a type parameter is slow in shared generic code, and the objects one setter sees are mostly of one type.
+    // The object table keeps each object's type, which asking the object for costs a call.
+    private Type? _knownType;
+    private bool _knownIsEngineObject;
+
     /// <summary>What the last failed call threw: the script raises it next.</summary>
     public Exception TakeFailure()
     {
@@ -25,55 +31,52 @@ internal abstract unsafe class DataSetter(LuaVm vm)
         return failure;
     }
 
-    protected void Keep(Exception e) => _failure = e;
+    /// <summary>Keeps what the host setter threw for the script to raise; the call has failed.</summary>
+    public int Fail(Exception e)
+    {
+        _failure = e;
+        return Failed;
+    }
 
-    /// <summary>A number or the parts of an engine value, in field order (unused parts zero).</summary>
-    public abstract int SetParts(int* payload, double a, double b, double c, double d);
+    /// <summary>The live object of a class this setter takes that <paramref name="payload"/> names, else null.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public object? TargetOf(int* payload)
+    {
+        if (payload[0] != BoundaryKeys.UserdataMagic || Vm.IsDisposed) return null;
+        var (obj, type) = Vm.Objects.At(payload[1]);
+        if (obj == null || (!ReferenceEquals(type, _knownType) && !Learn(obj, type))) return null;
+        return _knownIsEngineObject && !Unsafe.As<scenelib.Object>(obj).IsAlive ? null : obj;
+    }
 
-    public abstract int SetText(int* payload, string text);
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool Learn(object obj, Type? type)
+    {
+        if (!Takes(obj)) return false;
+        _knownIsEngineObject = obj is scenelib.Object;
+        _knownType = type;
+        return true;
+    }
+
+    protected abstract bool Takes(object obj);
+
+    /// <summary>Stores a number or the parts of an engine value, in field order (unused parts zero).</summary>
+    public abstract void SetParts(object target, double a, double b, double c, double d);
+
+    /// <summary>Stores a text; false when this setter takes no text.</summary>
+    public abstract bool SetText(object target, string text);
 }
 
-internal sealed unsafe class DataSetter<TTarget, TValue>(LuaVm vm, Action<TTarget, TValue> set) : DataSetter(vm)
+internal sealed class DataSetter<TTarget, TValue>(LuaVm vm, Action<TTarget, TValue> set) : DataSetter(vm)
 {
-    public override int SetParts(int* payload, double a, double b, double c, double d) =>
-        Apply(payload, ValueParts.To<TValue>(a, b, c, d));
+    protected override bool Takes(object obj) => obj is TTarget;
 
-    public override int SetText(int* payload, string text) =>
-        typeof(TValue) == typeof(string) ? Apply(payload, Unsafe.As<string, TValue>(ref text)) : NotHandled;
+    public override void SetParts(object target, double a, double b, double c, double d) =>
+        set(Unsafe.As<object, TTarget>(ref target), ValueParts.To<TValue>(a, b, c, d));
 
-    // The last run-time type seen to be a TTarget, and whether it is an engine object: a type test against a type
-    // parameter is slow in shared generic code, and the objects one setter sees are mostly of one type. The object
-    // table keeps each object's type, which asking the object for costs a call.
-    private Type? _knownType;
-    private bool _knownIsEngineObject;
-
-    private int Apply(int* payload, TValue value)
+    public override bool SetText(object target, string text)
     {
-        if (payload[0] != BoundaryKeys.UserdataMagic || Vm.IsDisposed) return NotHandled;
-        var obj = Vm.Objects.Get(payload[1]);
-        if (obj == null) return NotHandled;
-        var type = Vm.Objects.TypeAt(payload[1]);
-        if (type != _knownType)
-        {
-            if (obj is not TTarget) return NotHandled;
-            _knownIsEngineObject = obj is scenelib.Object;
-            _knownType = type;
-        }
-        if (_knownIsEngineObject && !Unsafe.As<scenelib.Object>(obj).IsAlive) return NotHandled;
-        Vm.EnterDataCall();
-        try
-        {
-            set(Unsafe.As<object, TTarget>(ref obj), value);
-            return Done;
-        }
-        catch (Exception e)
-        {
-            Keep(e);
-            return Failed;
-        }
-        finally
-        {
-            Vm.LeaveDataCall();
-        }
+        if (typeof(TValue) != typeof(string)) return false;
+        set(Unsafe.As<object, TTarget>(ref target), Unsafe.As<string, TValue>(ref text));
+        return true;
     }
 }

@@ -3,12 +3,15 @@ namespace ScriptRuntime.Objects;
 /// <summary>
 /// The host objects scripts hold: each userdata carries a slot index into this table. One slot per object while its
 /// userdata lives; a slot is freed once the userdata's collection has been reported and drained on the main thread.
-/// Each slot also keeps its object's type, which the hottest paths compare and reading from the object costs more.
+/// Each slot also keeps its object's type, which the hottest paths compare and reading from the object costs more;
+/// the two sit side by side so a look-up reads one place.
 /// </summary>
 internal sealed class ObjectTable
 {
-    private object?[] _slots = new object?[256];
-    private Type?[] _types = new Type?[256];
+    /// <summary>A slot: the object and its run-time type (both null when free).</summary>
+    public readonly record struct Slot(object? Object, Type? Type);
+
+    private Slot[] _slots = new Slot[256];
     private readonly Stack<int> _free = new();
     private readonly Dictionary<object, int> _slotOf = new(ObjectIdentityComparer.Instance);
     private readonly List<int> _collected = new();
@@ -18,10 +21,14 @@ internal sealed class ObjectTable
 
     public bool TryGetSlot(object obj, out int slot) => _slotOf.TryGetValue(obj, out slot);
 
-    public object? Get(int slot) => (uint)slot < (uint)_slots.Length ? _slots[slot] : null;
+    public object? Get(int slot) => At(slot).Object;
 
-    /// <summary>The run-time type of the object in <paramref name="slot"/> (null when the slot is free).</summary>
-    public Type? TypeAt(int slot) => (uint)slot < (uint)_types.Length ? _types[slot] : null;
+    /// <summary>The object in <paramref name="slot"/> with its type; empty for a free or unknown slot.</summary>
+    public Slot At(int slot)
+    {
+        var slots = _slots;
+        return (uint)slot < (uint)slots.Length ? slots[slot] : default;
+    }
 
     /// <summary>Takes a fresh slot for <paramref name="obj"/>; the caller makes the userdata that holds it.</summary>
     public int Add(object obj)
@@ -32,14 +39,9 @@ internal sealed class ObjectTable
         else
         {
             slot = _next++;
-            if (slot >= _slots.Length)
-            {
-                Array.Resize(ref _slots, _slots.Length * 2);
-                Array.Resize(ref _types, _slots.Length);
-            }
+            if (slot >= _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
         }
-        _slots[slot] = obj;
-        _types[slot] = obj.GetType();
+        _slots[slot] = new Slot(obj, obj.GetType());
         _slotOf[obj] = slot;
         return slot;
     }
@@ -52,10 +54,9 @@ internal sealed class ObjectTable
         for (int i = 0; i < _collected.Count; i++)
         {
             int slot = _collected[i];
-            var obj = _slots[slot];
+            var obj = _slots[slot].Object;
             if (obj == null) continue;
-            _slots[slot] = null;
-            _types[slot] = null;
+            _slots[slot] = default;
             if (_slotOf.TryGetValue(obj, out int current) && current == slot) _slotOf.Remove(obj);
             _free.Push(slot);
         }
@@ -65,7 +66,6 @@ internal sealed class ObjectTable
     public void Clear()
     {
         Array.Clear(_slots);
-        Array.Clear(_types);
         _slotOf.Clear();
         _free.Clear();
         _collected.Clear();
