@@ -15,6 +15,9 @@ internal abstract unsafe class DataSetter(LuaVm vm)
 
     public LuaVm Vm { get; } = vm;
 
+    // Held here as well as on the state: every call looks an object up, one load sooner.
+    private readonly Objects.ObjectTable _objects = vm.Objects;
+
     private Exception? _failure;
 
     // The last run-time type seen to be one this setter takes, and whether it is an engine object: a type test
@@ -43,7 +46,7 @@ internal abstract unsafe class DataSetter(LuaVm vm)
     public object? TargetOf(int* payload)
     {
         if (payload[0] != BoundaryKeys.UserdataMagic || Vm.IsDisposed) return null;
-        var (obj, type) = Vm.Objects.At(payload[1]);
+        var (obj, type) = _objects.At(payload[1]);
         if (obj == null || (!ReferenceEquals(type, _knownType) && !Learn(obj, type))) return null;
         return _knownIsEngineObject && !Unsafe.As<scenelib.Object>(obj).IsAlive ? null : obj;
     }
