@@ -95,11 +95,7 @@ public class RegistrationTests
     {
         using var t = Zoo();
         t.Vm.DoString("dog = Zoo.Dog.New() for i = 1, 100 do assert(dog.Name == 'animal') end");
-        t.Vm.OpenModule("Zoo");
-        t.Vm.OpenClass(typeof(Dog), typeof(Animal));
-        t.Vm.BindVar("Name", s => { s.Push("dog's own"); return 1; }, null);
-        t.Vm.CloseClass();
-        t.Vm.CloseModule();
+        Reopen(t, typeof(Dog), typeof(Animal), vm => vm.BindVar("Name", s => { s.Push("dog's own"); return 1; }, null));
         Assert.Equal("dog's own", t.Eval("return dog.Name"));
     }
 
@@ -110,17 +106,21 @@ public class RegistrationTests
     {
         using var t = Zoo();
         t.Vm.DoString("dog, cat = Zoo.Dog.New(), Zoo.Animal.New() for i = 1, 100 do dog.Name = 'rex' cat.Name = 'tom' end");
-        t.Vm.OpenModule("Zoo");
-        t.Vm.OpenClass(typeof(Dog), typeof(Animal));
-        t.Vm.BindVar("Name", null, s => { s.CheckObject<Dog>(1)!.Name = "dog " + s.CheckString(2); return 0; });
-        t.Vm.CloseClass();
-        t.Vm.OpenClass(typeof(Animal), null);
-        t.Vm.BindVar("Name", null, s => { s.CheckObject<Animal>(1)!.Name = "animal " + s.CheckString(2); return 0; });
-        t.Vm.CloseClass();
-        t.Vm.CloseModule();
+        Reopen(t, typeof(Dog), typeof(Animal), vm => vm.BindVar("Name", null, s => { s.CheckObject<Dog>(1)!.Name = "dog " + s.CheckString(2); return 0; }));
+        Reopen(t, typeof(Animal), null, vm => vm.BindVar("Name", null, s => { s.CheckObject<Animal>(1)!.Name = "animal " + s.CheckString(2); return 0; }));
         t.Vm.DoString("for i = 1, 100 do dog.Name = 'fido' cat.Name = 'kit' end");
         Assert.Equal("dog fido", ((Animal)t.Eval("return dog")!).Name);
         Assert.Equal("animal kit", ((Animal)t.Eval("return cat")!).Name);
+    }
+
+    /// <summary>Binds more members into a class of the zoo once scripts have run.</summary>
+    private static void Reopen(TestState t, Type type, Type? baseType, Action<LuaVm> bind)
+    {
+        t.Vm.OpenModule("Zoo");
+        t.Vm.OpenClass(type, baseType);
+        bind(t.Vm);
+        t.Vm.CloseClass();
+        t.Vm.CloseModule();
     }
 
     [Fact]
