@@ -4,6 +4,7 @@ using App.Session;
 using Framework.GameCore;
 using Framework.GameCore.HotfixLoad;
 using LocalServer;
+using ScriptHost;
 using scenelib;
 using scenelib.Hosting;
 
@@ -88,6 +89,7 @@ public static class ShellApp
         Application.Version = settings.AppVersion;
         Application.TargetFrameRate = settings.TargetFrameRate;
         ScriptRuntime.LuaVm.DefaultCallDepthLimit = settings.ScriptCallDepth;
+        ScriptRuntime.LuaVm.DefaultMemoryLimit = (long)settings.ScriptHeapMegabytes << 20;
         DownloadHandler.MaxBufferedBytes = (long)settings.DownloadBufferMegabytes << 20;
         Platform.WebSockets.WebSocket.DefaultHandshakeTimeout = TimeSpan.FromSeconds(settings.WebSocketHandshakeSeconds);
         if (settings.DataPath != null) Application.PersistentDataPath = settings.DataPath;
@@ -209,8 +211,12 @@ public static class ShellApp
         var window = !settings.Headless;
         using var signals = new QuitSignals();
         host.ClearColor = ShellScene.Background;
-        ShellScene.Build(host.Loop, host.Device, settings.DeveloperBoot);
+        // Null when the script host could not start; the boot failure says why.
+        var scripts = ShellScene.Build(host.Loop, host.Device, settings.DeveloperBoot).GetComponent<LuaFacade>()?.State;
+        scripts?.StartWatch();
+        signals.Scripts = scripts;
         var errorShown = false;
+        var heapExhausted = false;
         while (!Application.IsQuitRequested && (settings.Frames == 0 || host.FramesRun < settings.Frames))
         {
             if (BootFailure.Reason is { } reason)
@@ -224,10 +230,16 @@ public static class ShellApp
             var before = host.FramesRun;
             host.Step();
             if (host.FramesRun == before) break; // the window was closed
+            if (scripts is { HeapExhausted: true })
+            {
+                Log.Error($"Quitting: the scripts' heap stays at its ceiling of {settings.ScriptHeapMegabytes} MiB even after a full collection (the ceiling is {settings.SourceOf("script-heap-mib")}; 0: none)");
+                heapExhausted = true;
+                break;
+            }
         }
         host.Quit();
         Log.Info($"shellgame ran {host.FramesRun} frames {(window ? "in a window" : "headless")}");
-        if (BootFailure.Reason != null || session is { Failed: true }) return Failure;
+        if (BootFailure.Reason != null || session is { Failed: true } || heapExhausted) return Failure;
         if (settings.Screenshot != null && host.FramesRun < settings.Frames)
         {
             Log.Error($"The window closed after {host.FramesRun} frames, before the screenshot at frame {settings.Frames}");

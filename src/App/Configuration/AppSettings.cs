@@ -34,6 +34,8 @@ public sealed class AppSettings
     /// <summary>The OAuth web client identifier the boot configures sign-in with; none by default.</summary>
     public string? GoogleWebClientId { get; set; }
     public int ScriptCallDepth { get; set; } = ScriptRuntime.LuaVm.DefaultCallDepthLimit;
+    /// <summary>The ceiling on the scripts' heap in MiB; 0: none.</summary>
+    public int ScriptHeapMegabytes { get; set; } = (int)(ScriptRuntime.LuaVm.DefaultMemoryLimit >> 20);
     public int DownloadBufferMegabytes { get; set; } = (int)(scenelib.DownloadHandler.MaxBufferedBytes >> 20);
     public int WebSocketHandshakeSeconds { get; set; } = (int)Platform.WebSockets.WebSocket.DefaultHandshakeTimeout.TotalSeconds;
     /// <summary>The scripts' default WebSocket address (with whatever token its server wants); none by default.</summary>
