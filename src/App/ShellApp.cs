@@ -213,7 +213,7 @@ public static class ShellApp
         host.ClearColor = ShellScene.Background;
         // Null when the script host could not start; the boot failure says why.
         var scripts = ShellScene.Build(host.Loop, host.Device, settings.DeveloperBoot).GetComponent<LuaFacade>()?.State;
-        scripts?.StartWatch();
+        if (settings.ScriptWatch) scripts?.StartWatch();
         signals.Scripts = scripts;
         var errorShown = false;
         var heapExhausted = false;

@@ -96,10 +96,14 @@ public sealed partial class LuaVm
         }
     }
 
+    /// <summary>
+    /// Sets the hook unless it is set already: the interpreter updates the hook's word as it enters and leaves a hook,
+    /// so setting it from here is kept to the one time per call that it is needed.
+    /// </summary>
     private void SetWatchHook()
     {
         if (_closed || _closeRequested) return;
-        lua_sethook(_main, _watchHook, LUA_MASKCOUNT, 1);
+        if (!_watchHookSet) lua_sethook(_main, _watchHook, LUA_MASKCOUNT, 1);
         _watchHookSet = true;
         TraceExits.Request(_main);
     }
