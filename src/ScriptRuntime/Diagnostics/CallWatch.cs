@@ -21,6 +21,7 @@ internal sealed class CallWatch : IDisposable
     private readonly LuaVm _vm;
     private readonly Thread _thread;
     private readonly ManualResetEventSlim _stop = new();
+    private readonly object _gate = new();
     private string? _interruptReason;
     private long _interruptAt;
 
@@ -34,17 +35,24 @@ internal sealed class CallWatch : IDisposable
 
     public TimeSpan WarnAfter { get; }
 
-    /// <summary>From any thread: from now on, a call still running <see cref="InterruptGrace"/> after this (or after it began) is stopped.</summary>
+    /// <summary>
+    /// From any thread: from now on, a call still running <see cref="InterruptGrace"/> after this (or after it began)
+    /// is stopped. The first reason stays.
+    /// </summary>
     public void Interrupt(string reason)
     {
-        Volatile.Write(ref _interruptAt, Stopwatch.GetTimestamp());
-        Interlocked.CompareExchange(ref _interruptReason, reason, null);
+        lock (_gate)
+        {
+            if (_interruptReason != null) return;
+            _interruptReason = reason;
+            _interruptAt = Stopwatch.GetTimestamp();
+        }
     }
 
     public void Dispose()
     {
         _stop.Set();
-        if (Thread.CurrentThread != _thread) _thread.Join();
+        _thread.Join();
         _stop.Dispose();
     }
 
@@ -65,8 +73,10 @@ internal sealed class CallWatch : IDisposable
             }
             var running = Stopwatch.GetElapsedTime(seenAt, now);
             if (running >= WarnAfter && _vm.ReportedSequence != sequence) _vm.RequestReport(sequence, running);
-            var reason = Volatile.Read(ref _interruptReason);
-            if (reason != null && Stopwatch.GetElapsedTime(Math.Max(seenAt, Volatile.Read(ref _interruptAt)), now) >= InterruptGrace)
+            string? reason;
+            long interruptAt;
+            lock (_gate) (reason, interruptAt) = (_interruptReason, _interruptAt);
+            if (reason != null && Stopwatch.GetElapsedTime(Math.Max(seenAt, interruptAt), now) >= InterruptGrace)
                 // The first interrupt can be caught by the script; from the second on it is raised again at every step.
                 _vm.RequestInterrupt(sequence, reason, persistent: attempts++ > 0);
         }
