@@ -2,7 +2,8 @@
 # Sets up this machine, publishes the app with the demo content into build/app (compiled to one native executable, so
 # it starts without loading assemblies or waiting for a JIT) and starts it in a window on its embedded local server.
 # Extra arguments go to the app (try --help). When nothing the app's build reads has changed since the last publish
-# here, the publish is skipped and the window opens at once.
+# here, the publish is skipped and the window opens at once. A data root without desktop-providers.json gets a copy of
+# the sample beside the app, so the demo's shop and sign-ins have products and accounts; one that has it keeps it.
 set -euo pipefail
 cd "$(dirname "$0")"
 scripts/install-deps.sh
@@ -22,4 +23,4 @@ if changed; then
   dotnet publish src/App/App.csproj -c Release -o build/app -nologo -v quiet '-clp:ErrorsOnly;WarningsOnly'
   mv "$stamp.next" "$stamp"
 fi
-exec "$app" "$@"
+exec "$app" --sample-providers build/app/desktop-providers.sample.json "$@"

@@ -4,7 +4,7 @@
 # last successful run (this script, the project files, the installed Debian packages, the installed SDKs, the
 # restore's output), it returns at once.
 set -euo pipefail
-cd "$(dirname "$0")/.."
+cd -P "$(dirname "$0")/.."
 if ! command -v dotnet >/dev/null 2>&1; then
   echo "install-deps: the .NET 10 SDK is missing (no dotnet on PATH); install it (https://dot.net), then rerun" >&2
   exit 1

@@ -2,7 +2,8 @@
 # Kill test of the hot update: the app updates game 0 from nginx between two published versions of many files, is
 # killed with SIGKILL at random moments, and is started again each time. After every kill each listed file must hold
 # the bytes of one version or the other (never a partial or missing file); after every restart the update must finish,
-# every file must match the published list and the scripts' Setup must run.
+# every file must match the published list, nothing may be left in the staging folder and the scripts' Setup must run.
+# tests/App.Tests/UpdateKillTests.cs kills the commit at each of its steps on purpose; this script kills at random.
 #
 #   scripts/kill-test.sh [kills (default 50)] [filler files per version (default 800)] [filler size in bytes (default 20000)]
 set -euo pipefail
@@ -145,9 +146,12 @@ for kill in $(seq 1 "$kills"); do
   wait "$app_pid" 2>/dev/null || true
   app_pid=""
   check_whole "$kill"
-  staged=$(find "$game_folder" -name '*.part' | wc -l)
+  staged=0 journal=""
+  [ -d "$game_folder/.staging" ] && staged=$(find "$game_folder/.staging" -type f | wc -l)
+  [ -f "$game_folder/.staging/commit.json" ] && journal=", inside the commit"
   run_to_setup
   check_version "$version"
-  printf 'kill %2d at %5d ms: every file whole (%d staged), restart finished on %s and ran Setup\n' "$kill" "$delay_ms" "$staged" "$version"
+  if [ -e "$game_folder/.staging" ]; then echo "FAIL after kill $kill: the restart left $game_folder/.staging" >&2; exit 1; fi
+  printf 'kill %2d at %5d ms: every file whole (%d staged%s), restart finished on %s and ran Setup\n' "$kill" "$delay_ms" "$staged" "$journal" "$version"
 done
 echo "PASS: $kills kills, no partial or missing file, every restart reached Setup"

@@ -51,6 +51,8 @@ public static class ShellApp
             file = OpenLogFile(settings);
             Log.Info($"shellgame {Application.Version} starting {(settings.Headless ? "headless" : "in a window")}, data in \"{Application.PersistentDataPath}\"");
             CheckContent(settings);
+            if (settings.SampleProviders != null)
+                SampleProviderFile.PlaceIfMissing(settings.SampleProviders, Platform.DesktopProviderFile.DefaultPath, settings.SourceOf("sample-providers"));
             var session = settings.Session == null ? null : SessionFile.Read(settings.Session, settings.SourceOf("session"));
             server = StartLocalServer(settings);
             ApplyEndpoints(settings, server);
@@ -104,7 +106,7 @@ public static class ShellApp
     {
         try
         {
-            var sink = new FileLogSink(FileLogSink.DefaultPath);
+            var sink = new FileLogSink(FileLogSink.DefaultPath, (long)settings.LogFileMegabytes << 20);
             Log.AddSink(sink);
             return sink;
         }
@@ -139,6 +141,7 @@ public static class ShellApp
             var server = LocalServerHost.StartInBackground(new LocalServerOptions
             {
                 CdnRoot = Path.Combine(ContentPath(settings), "cdn"), Port = settings.ServerPort, Version = version, TestVersion = testVersion,
+                Log = scenelib.Log.Warning,
             });
             server.Started.ContinueWith(t => Log.Error($"The local server did not start: {t.Exception!.GetBaseException().Message}"),
                 TaskContinuationOptions.OnlyOnFaulted);
@@ -152,12 +155,23 @@ public static class ShellApp
         }
     }
 
-    /// <summary>Explicit settings win; otherwise the local server's addresses; otherwise the compiled defaults.</summary>
+    /// <summary>
+    /// Explicit settings win, then the local server's addresses. A CDN root set explicitly also wins over the version
+    /// reply's. Without the local server an endpoint left unset stays unset: no version endpoint skips the check, so
+    /// the CDN root must be set; no review endpoint fails the check that would need it.
+    /// </summary>
     private static void ApplyEndpoints(AppSettings settings, LocalServerHost? server)
     {
-        Global.linkUrl = settings.VersionUrl ?? server?.VersionUrl ?? Global.DefaultLinkUrl;
-        Global.testLinkUrl = settings.TestVersionUrl ?? server?.TestVersionUrl ?? Global.DefaultTestLinkUrl;
-        Global.ABUrl = settings.CdnUrl ?? server?.CdnUrl ?? Global.DefaultABUrl;
+        if (server == null && settings.CdnUrl == null && (settings.VersionUrl == null || settings.DeveloperBoot))
+            throw new ConfigurationException(settings.DeveloperBoot
+                ? "--developer-boot without the local server needs --cdn-url: nothing else says where the content is"
+                : "without the local server, set --cdn-url (the CDN root) or --version-url (whose reply names it in ab_link)");
+        Global.linkUrl = settings.VersionUrl ?? server?.VersionUrl ?? "";
+        Global.testLinkUrl = settings.TestVersionUrl ?? server?.TestVersionUrl ?? "";
+        Global.ABUrl = settings.CdnUrl ?? server?.CdnUrl ?? "";
+        Game.CdnOverride = settings.CdnUrl;
+        if (Global.linkUrl == "" && !settings.DeveloperBoot)
+            Log.Info($"No version endpoint is set (--version-url): the version check is skipped, the content comes from {Global.ABUrl}");
         Framework.Network.WebSocket.WebScoketManager.DefaultAddress = settings.ChatUrl ?? "";
         if (settings.GoogleWebClientId != null) Game.webClientId = settings.GoogleWebClientId;
         HotUpdateSettings.InactivityTimeout = TimeSpan.FromSeconds(settings.DownloadTimeout);
@@ -240,6 +254,12 @@ public static class ShellApp
         host.Quit();
         Log.Info($"shellgame ran {host.FramesRun} frames {(window ? "in a window" : "headless")}");
         if (BootFailure.Reason != null || session is { Failed: true } || heapExhausted) return Failure;
+        if (session?.PendingLine is { } line)
+        {
+            // The scripts or a dialog quit, or the window closed, before the steps were done: what they wait for never came.
+            Log.Error($"The run ended before the session did: its line {line} was not reached");
+            return Failure;
+        }
         if (settings.Screenshot != null && host.FramesRun < settings.Frames)
         {
             Log.Error($"The window closed after {host.FramesRun} frames, before the screenshot at frame {settings.Frames}");

@@ -3,11 +3,14 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Options;
+using Microsoft.Net.Http.Headers;
+using BadHttpRequestException = Microsoft.AspNetCore.Http.BadHttpRequestException;
 
 namespace LocalServer;
 
@@ -22,17 +25,21 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
     private const string CdnPrefix = "/cdn/";
     private const string VersionPath = "/version";
     private const string TestVersionPath = "/version-test";
+    /// <summary>The version form holds one short field; anything much larger is no version request.</summary>
+    public const int MaxVersionFormBytes = 64 * 1024;
 
     private KestrelServer? _server;
     private readonly string _cdnRoot;
     private readonly Dictionary<string, Fault> _faults = new(StringComparer.Ordinal);
     private readonly List<RequestRecord> _requests = new();
+    private readonly Action<string> _log;
     private volatile VersionReply _version;
     private volatile VersionReply _testVersion;
 
-    private LocalServerHost(string cdnRoot, VersionReply version, VersionReply testVersion)
+    private LocalServerHost(string cdnRoot, VersionReply version, VersionReply testVersion, Action<string> log)
     {
         _cdnRoot = cdnRoot;
+        _log = log;
         _version = version;
         _testVersion = testVersion;
         Url = "";
@@ -106,7 +113,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
         // The server takes the socket over and closes it when it stops.
         ulong handle = (ulong)listener.SafeHandle.DangerousGetHandle();
         listener.SafeHandle.SetHandleAsInvalid();
-        var host = new LocalServerHost(root, options.Version, options.TestVersion) { Url = $"http://127.0.0.1:{port}/" };
+        var host = new LocalServerHost(root, options.Version, options.TestVersion, options.Log) { Url = $"http://127.0.0.1:{port}/" };
         host.Started = Task.Run(() => host.Serve(handle));
         return host;
     }
@@ -200,12 +207,40 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
     private async Task<(int Status, byte[] Body, string? Platform)> VersionAnswer(HttpRequest request, VersionReply reply)
     {
         if (!HttpMethods.IsPost(request.Method)) return (405, Encoding.UTF8.GetBytes("POST a multipart form"), null);
-        if (request.ContentType?.StartsWith("multipart/form-data", StringComparison.OrdinalIgnoreCase) != true)
-            return (400, Encoding.UTF8.GetBytes("expected a multipart form"), null);
-        var form = await request.ReadFormAsync(request.HttpContext.RequestAborted);
+        if (!MediaTypeHeaderValue.TryParse(request.ContentType, out var type) || !type.MediaType.Equals("multipart/form-data", StringComparison.OrdinalIgnoreCase))
+            return Refuse(request, 400, "expected a multipart form");
+        if (HeaderUtilities.RemoveQuotes(type.Boundary).Length == 0) return Refuse(request, 400, "the multipart form names no boundary");
+        var bodySize = request.HttpContext.Features.Get<IHttpMaxRequestBodySizeFeature>();
+        if (bodySize is { IsReadOnly: false }) bodySize.MaxRequestBodySize = MaxVersionFormBytes;
+        var aborted = request.HttpContext.RequestAborted;
+        IFormCollection form;
+        try { form = await request.ReadFormAsync(aborted); }
+        catch (BadHttpRequestException e) when (e.StatusCode == 413)
+        {
+            return Refuse(request, 413, $"the body is larger than {MaxVersionFormBytes} bytes");
+        }
+        catch (BadHttpRequestException e)
+        {
+            return Refuse(request, e.StatusCode, $"the body is cut off ({e.Message.TrimEnd('.')})");
+        }
+        catch (InvalidDataException e)
+        {
+            return Refuse(request, 400, $"the form is malformed ({e.Message.TrimEnd('.')})");
+        }
+        catch (IOException) when (!aborted.IsCancellationRequested)
+        {
+            return Refuse(request, 400, "the body ends before the form does");
+        }
         var platform = form["platform"].ToString();
-        if (platform.Length == 0) return (400, Encoding.UTF8.GetBytes("the form has no field \"platform\""), null);
+        if (platform.Length == 0) return Refuse(request, 400, "the form has no field \"platform\"");
         return (200, reply.Body != null ? Encoding.UTF8.GetBytes(reply.Body) : VersionJson(reply), platform);
+    }
+
+    /// <summary>A bad version request: its answer, and one line in the server's log.</summary>
+    private (int, byte[], string?) Refuse(HttpRequest request, int status, string reason)
+    {
+        _log($"Local server: {request.Method} {request.Path.Value} refused with {status}: {reason}");
+        return (status, Encoding.UTF8.GetBytes(reason), null);
     }
 
     private byte[] VersionJson(VersionReply v)

@@ -10,4 +10,7 @@ public sealed record LocalServerOptions
     public int Port { get; init; }
     public VersionReply Version { get; init; } = new();
     public VersionReply TestVersion { get; init; } = new() { IsTest = true };
+
+    /// <summary>Where the server writes one line for each request it refuses as bad (the app's log, a console).</summary>
+    public Action<string> Log { get; init; } = _ => { };
 }

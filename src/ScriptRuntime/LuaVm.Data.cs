@@ -38,6 +38,7 @@ public sealed partial class LuaVm
         ProtectedCall(L, 4, 1, 0, top);
         RawSetField(L, -2, name);
         lua_pop(L, 1);
+        RegistrationObserver?.VariableBound(name, getter != null, writable: true);
     }
 
     internal void EnterDataCall() => _dataCallDepth++;

@@ -19,6 +19,9 @@ public sealed partial class LuaVm
     /// <summary>Number of module, class and library tables currently open.</summary>
     public int OpenTableCount => _openTables.Count;
 
+    /// <summary>Told of every registration from now on (none: nobody is).</summary>
+    public IRegistrationObserver? RegistrationObserver { get; set; }
+
     /// <summary>Enters the entry <paramref name="name"/> of the innermost open table (the global table when none is open), creating it when missing; without a name, the global table.</summary>
     public void OpenModule(string? name = null)
     {
@@ -28,6 +31,7 @@ public sealed partial class LuaVm
         {
             lua_pushvalue(L, LUA_GLOBALSINDEX);
             _openTables.Add(new OpenTable("", null));
+            RegistrationObserver?.TableOpened("", RegisteredTableKind.Module, null, null);
             return;
         }
         if (_openTables.Count == 0) lua_pushvalue(L, LUA_GLOBALSINDEX);
@@ -36,12 +40,16 @@ public sealed partial class LuaVm
         lua_remove(L, -2);
         string parent = _openTables.Count == 0 ? "" : _openTables[^1].FullName;
         _openTables.Add(new OpenTable(parent.Length == 0 ? name : parent + "." + name, null));
+        RegistrationObserver?.TableOpened(_openTables[^1].FullName, RegisteredTableKind.Module, null, null);
     }
 
     public void CloseModule() => CloseTable();
 
     /// <summary>Opens the class table of <paramref name="type"/> in the open module, under its script name or <paramref name="name"/>, resolving inherited members through <paramref name="baseType"/>'s table (reserved now when the base is registered later).</summary>
-    public void OpenClass(Type type, Type? baseType, string? name = null)
+    public void OpenClass(Type type, Type? baseType, string? name = null) =>
+        OpenClass(type, baseType, name, type.IsEnum ? RegisteredTableKind.Enum : RegisteredTableKind.Class);
+
+    private void OpenClass(Type type, Type? baseType, string? name, RegisteredTableKind kind)
     {
         ArgumentNullException.ThrowIfNull(type);
         EnsureUsable();
@@ -65,6 +73,7 @@ public sealed partial class LuaVm
         _registeredClasses.Add(type);
         _metatableCache.Clear();
         _openTables.Add(new OpenTable(fullName, type));
+        RegistrationObserver?.TableOpened(fullName, kind, type, baseType);
     }
 
     public void CloseClass() => CloseTable();
@@ -73,7 +82,7 @@ public sealed partial class LuaVm
     public void OpenEnum(Type type)
     {
         if (!type.IsEnum) throw new ArgumentException($"{type.FullName} is not an enumeration", nameof(type));
-        OpenClass(type, typeof(Enum));
+        OpenClass(type, typeof(Enum), null, RegisteredTableKind.Enum);
     }
 
     public void CloseEnum() => CloseTable();
@@ -91,6 +100,7 @@ public sealed partial class LuaVm
         RawSetField(L, -3, name);
         string module = _openTables[^1].FullName;
         _openTables.Add(new OpenTable(module.Length == 0 ? name : module + "." + name, null));
+        RegistrationObserver?.TableOpened(_openTables[^1].FullName, RegisteredTableKind.StaticLibrary, null, null);
     }
 
     public void CloseStaticLib() => CloseTable();
@@ -101,6 +111,7 @@ public sealed partial class LuaVm
         var L = InnermostTable(name);
         PushFunction(L, callback, name);
         RawSetField(L, -2, name);
+        RegistrationObserver?.FunctionBound(name, callback);
     }
 
     /// <summary>A variable read through <paramref name="getter"/> (called with the object or class table) and written through <paramref name="setter"/> (object, value).</summary>
@@ -109,6 +120,7 @@ public sealed partial class LuaVm
         var L = InnermostTable(name);
         if (getter != null) AddAccessor(L, BoundaryKeys.Getters, name, getter);
         if (setter != null) AddAccessor(L, BoundaryKeys.Setters, name, setter);
+        RegistrationObserver?.VariableBound(name, getter != null, setter != null);
     }
 
     public void BindConstant(string name, double value)
@@ -116,6 +128,7 @@ public sealed partial class LuaVm
         var L = InnermostTable(name);
         lua_pushnumber(L, value);
         RawSetField(L, -2, name);
+        RegistrationObserver?.VariableBound(name, readable: true, writable: false);
     }
 
     public void BindConstant(string name, bool value)
@@ -123,6 +136,7 @@ public sealed partial class LuaVm
         var L = InnermostTable(name);
         lua_pushboolean(L, value ? 1 : 0);
         RawSetField(L, -2, name);
+        RegistrationObserver?.VariableBound(name, readable: true, writable: false);
     }
 
     /// <summary>Opens the table of preload functions that <c>require</c> consults.</summary>
@@ -146,6 +160,7 @@ public sealed partial class LuaVm
         var L = RegistrationState;
         PushFunction(L, stack => RunOpenerOn(stack, opener), name);
         RawSetField(L, -2, name);
+        RegistrationObserver?.PreloadRegistered(name, type);
     }
 
     public void ClosePreloadTable()
@@ -170,6 +185,7 @@ public sealed partial class LuaVm
             lua_remove(L, -2);
         }
         _openTables.Add(new OpenTable(name, null));
+        RegistrationObserver?.TableOpened(name, RegisteredTableKind.Module, null, null);
     }
 
     /// <summary>Inside an opener: closes the module and leaves the class table <paramref name="tableRef"/> on <paramref name="stack"/> as the opener's result.</summary>
@@ -225,6 +241,7 @@ public sealed partial class LuaVm
         _openTables.RemoveAt(_openTables.Count - 1);
         lua_pop(RegistrationState, 1);
         InvalidateLookups(RegistrationState);
+        RegistrationObserver?.TableClosed();
     }
 
     private IntPtr InnermostTable(string name)

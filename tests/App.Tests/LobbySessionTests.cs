@@ -1,5 +1,3 @@
-using StbImageSharp;
-
 namespace App.Tests;
 
 /// <summary>
@@ -17,49 +15,6 @@ public sealed class LobbySessionTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    /// <summary>A screenshot, addressed in window pixels from the top-left corner as the session's points are.</summary>
-    private sealed class Shot
-    {
-        private readonly ImageResult _image;
-
-        public Shot(string path)
-        {
-            _image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
-            Assert.Equal((Width, Height), (_image.Width, _image.Height));
-        }
-
-        public (int R, int G, int B) At(int x, int y)
-        {
-            var i = (y * Width + x) * 3;
-            return (_image.Data[i], _image.Data[i + 1], _image.Data[i + 2]);
-        }
-
-        public int Count(int x0, int y0, int x1, int y1, Func<(int R, int G, int B), bool> match)
-        {
-            int n = 0;
-            for (int y = y0; y < y1; y++)
-                for (int x = x0; x < x1; x++)
-                    if (match(At(x, y))) n++;
-            return n;
-        }
-
-        /// <summary>Pixels of the region that differ from <paramref name="other"/>'s: a text that changed changes its ink.</summary>
-        public int Differences(Shot other, (int X0, int Y0, int X1, int Y1) r) =>
-            Enumerable.Range(r.Y0, r.Y1 - r.Y0).Sum(y => Enumerable.Range(r.X0, r.X1 - r.X0).Count(x => !Near(At(x, y), other.At(x, y), 24)));
-
-        public void Colour(int x, int y, string hex, string what, int tolerance = 6) =>
-            Assert.True(Near(At(x, y), Hex(hex), tolerance), $"{what}: {At(x, y)} at ({x}, {y}), expected {hex}");
-
-        /// <summary>Glyph pixels in a region of one background colour: those far from it.</summary>
-        public int Ink((int X0, int Y0, int X1, int Y1) r, string background) => Count(r.X0, r.Y0, r.X1, r.Y1, c => !Near(c, Hex(background), 60));
-    }
-
-    private static bool Near((int R, int G, int B) a, (int R, int G, int B) b, int tolerance) =>
-        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
-
-    private static (int R, int G, int B) Hex(string hex) =>
-        (Convert.ToInt32(hex[1..3], 16), Convert.ToInt32(hex[3..5], 16), Convert.ToInt32(hex[5..7], 16));
-
     // The lobby's colours, from its template.
     private const string Background = "#1B2233", TopBar = "#27324D", LanguageButton = "#2E7D32", ShopButton = "#F9A825",
         Banner = "#1565C0", GameCard = "#00897B", SoonCard = "#38474F", PopupPanel = "#ECEFF1", CloseButton = "#455A64";
@@ -69,7 +24,7 @@ public sealed class LobbySessionTests : IDisposable
 
     // Regions of the lobby's texts (left, top, right, bottom).
     private static readonly (int, int, int, int) LanguageLabel = (455, 18, 545, 54), CoinsLabel = (16, 18, 176, 54),
-        WelcomeText = (120, 270, 460, 330), SubtitleText = (100, 350, 480, 385), NoticeTitle = (300, 150, 660, 195),
+        WelcomeText = (120, 270, 460, 330), SubtitleText = (100, 350, 480, 385), NoticeTitle = (300, 150, 660, 195), NoticeBody = (260, 200, 700, 300),
         FirstCardText = (620, 165, 900, 225);
 
     private const string Session = """
@@ -132,12 +87,93 @@ public sealed class LobbySessionTests : IDisposable
           "google": { "accounts": [ { "userId": "g-1", "displayName": "Ann", "familyName": "Lee" } ] } }
         """;
 
+    private const string OutcomeSession = """
+        # Each outcome of the shop and the sign-ins on the sample provider file, success and failure, in both languages.
+        wait lobby shown
+        wait lobby shop open
+        frames 20
+        screenshot lobby.png
+        # The store's dialog: buy, cancel, decline.
+        click 867 36
+        frames 10
+        click 300 352
+        wait lobby bought
+        frames 10
+        screenshot bought.png
+        click 867 36
+        frames 10
+        click 480 352
+        wait lobby notice open: lobby.buy_failed
+        frames 40
+        screenshot buy-failed.png
+        click 480 370
+        wait lobby notice closed
+        # In English: the sample's two Google accounts and a cancel.
+        click 500 36
+        wait lobby language English
+        click 610 36
+        frames 10
+        click 300 352
+        wait lobby signed in as Ada
+        frames 10
+        screenshot signed-in.png
+        click 610 36
+        frames 10
+        click 660 352
+        wait lobby notice open: lobby.sign_in_failed
+        frames 40
+        screenshot sign-in-failed.png
+        click 480 370
+        wait lobby notice closed
+        # Facebook: continue, cancel.
+        click 720 36
+        frames 10
+        click 345 352
+        wait lobby signed in as Facebook
+        """;
+
+    [WindowFact]
+    public void On_the_sample_provider_file_the_lobby_shows_each_purchase_and_sign_in_outcome_in_the_window()
+    {
+        var data = Directory.CreateDirectory(Path.Combine(_folder, "data")).FullName;
+        var folder = Directory.CreateDirectory(Path.Combine(ScreenshotFolder, "outcomes")).FullName;
+        var session = Path.Combine(folder, "outcomes.session");
+        File.WriteAllText(session, OutcomeSession);
+        var sample = Path.Combine(AppContext.BaseDirectory, SampleProviderFile.FileName);
+
+        using var app = new AppProcess(["--version-reply", "test-endpoint", "--width", $"{Width}", "--height", $"{Height}",
+            "--session", session, "--data-path", data, "--sample-providers", sample]);
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(120)), "the session did not end within 120 s\n" + app.Output);
+        Assert.True(app.ExitCode == ShellApp.Success, app.Output);
+        Assert.Equal(File.ReadAllBytes(sample), File.ReadAllBytes(Path.Combine(data, Platform.DesktopProviderFile.FileName)));
+        Assert.Contains("lobby bought hexwillow.coin01, coins 100", app.Output);
+        Assert.Contains("lobby sign-in failed: The sign-in was cancelled", app.Output);
+        Assert.DoesNotContain("ScriptError", app.Output);
+        Screenshot Load(string name) => new(Path.Combine(folder, name), Width, Height);
+
+        var lobby = Load("lobby.png");
+        var bought = Load("bought.png");
+        Assert.True(bought.Differences(lobby, SubtitleText) > 100, "the thanks replace the subtitle");
+        var signedIn = Load("signed-in.png");
+        Assert.True(signedIn.Differences(bought, SubtitleText) > 100, "the greeting replaces the thanks");
+        // A failure is a notice over the lobby: its title and the reason in the popup's body.
+        var buyFailed = Load("buy-failed.png");
+        var signInFailed = Load("sign-in-failed.png");
+        foreach (var notice in new[] { buyFailed, signInFailed })
+        {
+            notice.Colour(250, 140, PopupPanel, "popup panel");
+            Assert.True(notice.Ink(NoticeTitle, PopupPanel) > 100, "the notice's title");
+            Assert.True(notice.Ink(NoticeBody, PopupPanel) > 200, "the notice's text");
+        }
+        Assert.True(signInFailed.Differences(buyFailed, NoticeBody) > 200, "each failure says its own");
+    }
+
     /// <summary>Which of the banner's three page dots is lit (white).</summary>
-    private static int LitDot(Shot shot) =>
-        Assert.Single(Enumerable.Range(0, 3), i => Near(shot.At(468 + 24 * i, 478), (255, 255, 255), 8));
+    private static int LitDot(Screenshot shot) =>
+        Assert.Single(Enumerable.Range(0, 3), i => Screenshot.Near(shot.At(468 + 24 * i, 478), (255, 255, 255), 8));
 
     /// <summary>The banner page's title: a gradient from pale yellow at the top to orange at the bottom.</summary>
-    private static void AssertGradient(Shot shot)
+    private static void AssertGradient(Screenshot shot)
     {
         var (x0, y0, x1, y1) = WelcomeText;
         Assert.True(shot.Count(x0, y0, x1, (y0 + y1) / 2, c => c.R > 220 && c.G > 200 && c.B > 90 && c.B < 200) > 20, "pale yellow at the top");
@@ -161,7 +197,7 @@ public sealed class LobbySessionTests : IDisposable
         Assert.Contains("lobby bought hexwillow.coin01, coins 100", app.Output);
         Assert.Contains("Game1 Install {\"from\":\"lobby\",\"coins\":100}", app.Output);
         Assert.DoesNotContain("ScriptError", app.Output); // music, effects and every callback ran without a script error
-        Shot Load(string name) => new(Path.Combine(ScreenshotFolder, name));
+        Screenshot Load(string name) => new(Path.Combine(ScreenshotFolder, name), Width, Height);
 
         var lobby = Load("lobby.png");
         lobby.Colour(950, 530, Background, "background");
@@ -194,7 +230,7 @@ public sealed class LobbySessionTests : IDisposable
         closed.Colour(950, 530, Background, "no mask");
 
         var store = Load("store.png");
-        Assert.True(store.Count(220, 324, 380, 380, c => Near(c, Hex(StoreButton), 6)) > 5000, "the store's buy button");
+        Assert.True(store.Count(220, 324, 380, 380, c => Screenshot.Near(c, Screenshot.Hex(StoreButton), 6)) > 5000, "the store's buy button");
         Assert.True(store.Ink((225, 330, 375, 375), StoreButton) > 30, "the buy button has its label");
 
         var bought = Load("bought.png");

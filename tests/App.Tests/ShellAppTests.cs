@@ -83,6 +83,17 @@ public sealed class ShellAppTests : IDisposable
         Assert.Contains("Session failed", app.Output);
     }
 
+    [Fact]
+    public void A_run_that_ends_before_its_session_fails_naming_the_step_it_was_at()
+    {
+        var session = TextFile("long.session", "# never logged before the frames run out\nwait demo Setup\nframes 10\n");
+        var (code, output) = RunProcess("--headless", "--frames", "3", "--session", session);
+
+        Assert.Equal(ShellApp.Failure, code);
+        Assert.Contains("The run ended before the session did: its line 2 was not reached", output);
+        Assert.DoesNotContain("Session finished", output);
+    }
+
     [WindowFact]
     public void The_window_shows_the_scene_in_its_screenshot()
     {
@@ -137,6 +148,9 @@ public sealed class ShellAppTests : IDisposable
         ["content without its cdn tree"] = (t => ["--content-path", t._folder], ShellApp.UsageError, "\" has no cdn tree"),
         ["missing content from the environment"] = (_ => [], ShellApp.UsageError, "environment variable SHELLGAME_CONTENT_PATH: \"/nonexistent\" is not a folder"),
         ["local server off, missing packaged tree"] = (_ => ["--local-server", "false", "--packaged-path", "/nonexistent"], ShellApp.UsageError, "--packaged-path: \"/nonexistent\" is not a folder"),
+        ["local server off, nothing naming the CDN root"] = (_ => ["--local-server", "false"], ShellApp.UsageError, "without the local server, set --cdn-url (the CDN root) or --version-url"),
+        ["developer boot off the local server with only a version endpoint"] = (_ => ["--local-server", "false", "--developer-boot", "--version-url", "http://127.0.0.1:9/version"],
+            ShellApp.UsageError, "--developer-boot without the local server needs --cdn-url"),
         ["data path under a file"] = (t => ["--data-path", Path.Combine(t.EmptyFile("plain.txt"), "data")], ShellApp.Failure, "--data-path: cannot write to"),
         ["data path in /proc"] = (_ => ["--data-path", "/proc/shellgame-test"], ShellApp.Failure, "--data-path: cannot write to \"/proc/shellgame-test\""),
         ["public key that is no key"] = (t => ["--cdn-public-key", t.EmptyFile("not-a-key.pem")], ShellApp.UsageError, "--cdn-public-key: \""),

@@ -12,13 +12,14 @@ public sealed class LocalServerTests : IDisposable
     private readonly LocalServerHost _server;
     private readonly HttpClient _http = new();
     private readonly byte[] _bundle = Enumerable.Range(0, 200_000).Select(i => (byte)(i * 7)).ToArray();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _log = new();
 
     public LocalServerTests()
     {
         _temp.Put("cdn/res_version.txt", "1.0.0");
         _temp.Put("cdn/1.0.0/0/Android0/ui/a.bytes", _bundle);
         _temp.Put("secret.txt", "outside the tree");
-        _server = LocalServerHost.Start(new LocalServerOptions { CdnRoot = _temp.Sub("cdn") });
+        _server = LocalServerHost.Start(new LocalServerOptions { CdnRoot = _temp.Sub("cdn"), Log = _log.Enqueue });
     }
 
     public void Dispose()
@@ -217,5 +218,42 @@ public sealed class LocalServerTests : IDisposable
         await using var fixedPort = LocalServerHost.Start(new LocalServerOptions { CdnRoot = _temp.Sub("cdn"), Port = port });
         Assert.Equal($"http://127.0.0.1:{port}/", fixedPort.Url);
         Assert.Equal("1.0.0", await _http.GetStringAsync(fixedPort.CdnUrl + "res_version.txt"));
+    }
+
+    private const string Form = "--b\r\nContent-Disposition: form-data; name=\"platform\"\r\n\r\nIOS\r\n--b--\r\n";
+
+    /// <summary>Requests a client may send to the version endpoint that are not version requests: the raw bytes and the answer.</summary>
+    private static readonly Dictionary<string, (string Head, string Body, int Status, string Reason)> BadForms = new()
+    {
+        ["no boundary"] = ("Content-Type: multipart/form-data\r\n", Form, 400, "the multipart form names no boundary"),
+        ["cut off before its closing boundary"] = ("Content-Type: multipart/form-data; boundary=b\r\n", Form[..^9], 400, "the body ends before the form does"),
+        ["over the limit by its length"] = ("Content-Type: multipart/form-data; boundary=b\r\nContent-Length: 100000000\r\n", "", 413, "the body is larger than 65536 bytes"),
+        ["over the limit in chunks"] = ("Content-Type: multipart/form-data; boundary=b\r\nTransfer-Encoding: chunked\r\n",
+            $"{LocalServerHost.MaxVersionFormBytes + 1:x}\r\n{Form}{new string('x', LocalServerHost.MaxVersionFormBytes + 1 - Form.Length)}", 413, "the body is larger than 65536 bytes"),
+    };
+
+    public static TheoryData<string> BadFormNames => new(BadForms.Keys);
+
+    [Theory]
+    [MemberData(nameof(BadFormNames))]
+    public async Task A_bad_version_form_is_answered_as_bad_with_one_log_line_and_the_server_stays_up(string name)
+    {
+        var (head, body, status, reason) = BadForms[name];
+        var lengthGiven = head.Contains("Content-Length", StringComparison.Ordinal) || head.Contains("chunked", StringComparison.Ordinal);
+        var request = $"POST /version HTTP/1.1\r\nHost: x\r\nConnection: close\r\n{head}{(lengthGiven ? "" : $"Content-Length: {body.Length}\r\n")}\r\n{body}";
+
+        using var socket = new System.Net.Sockets.TcpClient();
+        await socket.ConnectAsync(IPAddress.Loopback, new Uri(_server.Url).Port);
+        var stream = socket.GetStream();
+        await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(request));
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        var answer = await new StreamReader(stream).ReadToEndAsync(timeout.Token);
+
+        Assert.StartsWith($"HTTP/1.1 {status} ", answer);
+        Assert.Contains(reason, answer);
+        Assert.StartsWith($"Local server: POST /version refused with {status}: {reason}", Assert.Single(_log));
+        Assert.Equal(status, Assert.Single(_server.Requests).Status);
+        Assert.Equal(HttpStatusCode.OK, (await PostVersion()).StatusCode);
+        Assert.Single(_log);
     }
 }

@@ -4,100 +4,126 @@ using scenelib;
 namespace Bundler;
 
 /// <summary>
-/// Reads one game's content folder into bundle plans: "lua/" is the script tree (one script bundle per folder that
-/// holds scripts), "bundles/" holds asset bundles (every folder that holds files is the bundle named by its path).
+/// Reads one game's sources into bundle plans: "lua/" is the script tree (one script bundle per folder that holds
+/// scripts), "bundles/" holds asset bundles (every folder that holds files is the bundle named by its path). Every
+/// script is compiled and every sprite sheet checked on the way; a file with a problem is reported and left out.
 /// </summary>
 public static class GameScanner
 {
-    public static List<BundlePlan> Scan(string gameFolder)
+    public static List<BundlePlan> Scan(GameSources game, ContentProblems problems)
     {
-        foreach (var item in Directory.EnumerateFileSystemEntries(gameFolder))
-            if (Path.GetFileName(item) is not ("lua" or "bundles"))
-                throw new ContentError($"{item}: a game folder holds only \"lua\" and \"bundles\"");
-        var plans = new List<BundlePlan>();
-        var lua = Path.Combine(gameFolder, "lua");
-        if (Directory.Exists(lua)) plans.AddRange(ScriptBundles(lua));
-        var bundles = Path.Combine(gameFolder, "bundles");
-        if (Directory.Exists(bundles)) plans.AddRange(AssetBundles(bundles));
-        var seen = new Dictionary<string, string>(StringComparer.Ordinal);
+        var plans = ScriptBundles(game, problems).Concat(AssetBundles(game, problems)).ToList();
+        var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var p in plans)
-            if (!seen.TryAdd(p.Name, p.Name)) throw new ContentError($"{gameFolder}: two folders make the bundle \"{p.Name}\"");
+            if (!names.Add(p.Name)) problems.Add(GameName(game), $"two folders make the bundle \"{p.Name}\"");
         foreach (var p in plans)
             foreach (var d in p.Dependencies)
-                if (!seen.ContainsKey(d)) throw new ContentError($"{gameFolder}: bundle \"{p.Name}\" refers to the bundle \"{d}\", which this game does not have");
-        return plans.OrderBy(p => p.Name, StringComparer.Ordinal).ToList();
+                if (!names.Contains(d)) problems.Add(p.Assets.First(a => a.References.Contains(d)).Source, $"refers to the bundle \"{d}\", which game {game.Id} does not have");
+        return plans.DistinctBy(p => p.Name).OrderBy(p => p.Name, StringComparer.Ordinal).ToList();
     }
 
-    private static IEnumerable<BundlePlan> ScriptBundles(string root)
+    private static string GameName(GameSources game) => $"game {game.Id}";
+
+    private static IEnumerable<BundlePlan> ScriptBundles(GameSources game, ContentProblems problems)
     {
-        foreach (var folder in Folders(root))
+        foreach (var (folder, files) in game.FoldersUnder("lua"))
         {
-            var files = Files(folder);
-            if (files.Length == 0) continue;
-            var relative = Relative(root, folder);
-            var name = ScriptBundleNames.ListedNameOf(relative);
-            if (!BundleNames.IsValidBundleName(name)) throw new ContentError($"{folder}: script folder gives the bad bundle name \"{name}\"");
-            var assets = new List<PlannedAsset>();
-            foreach (var file in files)
+            var name = ScriptBundleNames.ListedNameOf(folder);
+            if (!BundleNames.IsValidBundleName(name))
             {
-                var fileName = Path.GetFileName(file);
-                if (!fileName.EndsWith(".lua", StringComparison.Ordinal)) throw new ContentError($"{file}: the script tree holds only .lua files");
-                CheckEntryName(file, fileName);
-                assets.Add(new PlannedAsset(fileName, AssetKind.Text, fileName, File.ReadAllBytes(file)));
+                problems.Add(Path.GetDirectoryName(files[0].Path)!, $"script folder gives the bad bundle name \"{name}\"");
+                continue;
+            }
+            var assets = new List<PlannedAsset>();
+            foreach (var (fileName, path) in files)
+            {
+                if (!fileName.EndsWith(".lua", StringComparison.Ordinal))
+                {
+                    problems.Add(path, "the script tree holds only .lua files");
+                    continue;
+                }
+                if (!IsValidEntryName(path, fileName, problems)) continue;
+                var bytes = File.ReadAllBytes(path);
+                ScriptCheck.Check(path, bytes, problems);
+                assets.Add(new PlannedAsset(fileName, AssetKind.Text, fileName, bytes, path));
             }
             yield return new BundlePlan(name, assets, []);
         }
     }
 
-    private static IEnumerable<BundlePlan> AssetBundles(string root)
+    private static IEnumerable<BundlePlan> AssetBundles(GameSources game, ContentProblems problems)
     {
-        foreach (var folder in Folders(root))
+        foreach (var (folder, files) in game.FoldersUnder("bundles"))
         {
-            var files = Files(folder);
-            if (files.Length == 0) continue;
-            var name = Relative(root, folder).ToLowerInvariant() + BundleFormat.BundleExtension;
-            if (folder == root || !BundleNames.IsValidBundleName(name))
-                throw new ContentError($"{folder}: files here would make the bad bundle name \"{name}\"");
+            var name = folder.ToLowerInvariant() + BundleFormat.BundleExtension;
+            if (folder.Length == 0 || !BundleNames.IsValidBundleName(name))
+            {
+                problems.Add(Path.GetDirectoryName(files[0].Path)!, $"files here would make the bad bundle name \"{name}\"");
+                continue;
+            }
             var assets = new List<PlannedAsset>();
             var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-            var dependencies = new SortedSet<string>(StringComparer.Ordinal);
-            foreach (var file in files)
+            foreach (var (fileName, path) in files)
             {
-                var fileName = Path.GetFileName(file);
                 if (AssetFileNames.IsSpriteSheet(fileName))
                 {
-                    if (!files.Any(f => AssetFileNames.Classify(Path.GetFileName(f)) is { Kind: AssetKind.Image } && AssetFileNames.SpriteSheetFor(f) == file))
-                        throw new ContentError($"{file}: sprite sheet without its image");
+                    if (!files.Any(f => AssetFileNames.Classify(f.Name) is { Kind: AssetKind.Image } && AssetFileNames.SpriteSheetFor(f.Path) == path))
+                        problems.Add(path, "sprite sheet without its image (name.png or name.jpg beside it)");
                     continue;
                 }
-                var kind = AssetFileNames.Classify(fileName) ?? throw new ContentError($"{file}: unsupported file type");
-                CheckEntryName(file, fileName);
+                if (AssetFileNames.Classify(fileName) is not { } kind)
+                {
+                    problems.Add(path, "unsupported file type");
+                    continue;
+                }
+                if (!IsValidEntryName(path, fileName, problems)) continue;
                 if (!BundleNames.IsValidEntryName(kind.AssetName) || !names.Add(kind.AssetName))
-                    throw new ContentError($"{file}: the asset name \"{kind.AssetName}\" is not allowed or used twice in this bundle");
-                var bytes = File.ReadAllBytes(file);
-                List<SpriteEntry>? sprites = null;
-                if (kind.Kind == AssetKind.Image && File.Exists(AssetFileNames.SpriteSheetFor(file)))
-                    sprites = (SpriteSheet.Parse(File.ReadAllBytes(AssetFileNames.SpriteSheetFor(file)), out var why)
-                               ?? throw new ContentError($"{AssetFileNames.SpriteSheetFor(file)}: {why}")).Sprites;
-                if (kind.Kind == AssetKind.Template) dependencies.UnionWith(ReferencedBundles(file, bytes));
-                assets.Add(new PlannedAsset(kind.AssetName, kind.Kind, fileName, bytes, sprites));
+                {
+                    problems.Add(path, $"the asset name \"{kind.AssetName}\" is not allowed or used twice in this bundle");
+                    continue;
+                }
+                var bytes = File.ReadAllBytes(path);
+                if (LanguageTableCheck.IsTable(game.Id, $"bundles/{folder}/{fileName}")) LanguageTableCheck.Check(path, bytes, problems);
+                var asset = kind.Kind switch
+                {
+                    AssetKind.Image => Image(path, fileName, kind.AssetName, bytes, problems),
+                    AssetKind.Template => Template(path, fileName, kind.AssetName, bytes, problems),
+                    _ => new PlannedAsset(kind.AssetName, kind.Kind, fileName, bytes, path),
+                };
+                if (asset != null) assets.Add(asset);
             }
+            var dependencies = new SortedSet<string>(assets.SelectMany(a => a.References), StringComparer.Ordinal);
             dependencies.Remove(name);
             yield return new BundlePlan(name, assets, dependencies.ToList());
         }
     }
 
-    /// <summary>The bundles a template's references name ({"bundle": "...", "asset": "..."}).</summary>
-    private static IEnumerable<string> ReferencedBundles(string file, byte[] json)
+    /// <summary>An image with the sprites its side file cuts from it; null when that side file has problems.</summary>
+    private static PlannedAsset? Image(string path, string fileName, string assetName, byte[] bytes, ContentProblems problems)
+    {
+        var sheetPath = AssetFileNames.SpriteSheetFor(path);
+        if (!File.Exists(sheetPath)) return new PlannedAsset(assetName, AssetKind.Image, fileName, bytes, path);
+        var sheet = File.ReadAllBytes(sheetPath);
+        var found = SpriteSheet.Check(sheet, bytes);
+        foreach (var problem in found) problems.Add(sheetPath, problem);
+        return found.Count > 0 ? null : new PlannedAsset(assetName, AssetKind.Image, fileName, bytes, path, SpriteSheet.Parse(sheet, out _)!.Sprites);
+    }
+
+    /// <summary>A template with the bundles its references name ({"bundle": "...", "asset": "..."}); null when it is not JSON.</summary>
+    private static PlannedAsset? Template(string path, string fileName, string assetName, byte[] json, ContentProblems problems)
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 256 }); }
-        catch (JsonException e) { throw new ContentError($"{file}: not valid JSON: {e.Message}"); }
+        catch (JsonException e)
+        {
+            problems.Add(path, "not valid JSON: " + e.Message);
+            return null;
+        }
         using (doc)
         {
             var found = new List<string>();
             Walk(doc.RootElement, found);
-            return found;
+            return new PlannedAsset(assetName, AssetKind.Template, fileName, json, path) { References = found };
         }
     }
 
@@ -112,16 +138,10 @@ public static class GameScanner
             foreach (var item in e.EnumerateArray()) Walk(item, found);
     }
 
-    private static void CheckEntryName(string file, string fileName)
+    private static bool IsValidEntryName(string path, string fileName, ContentProblems problems)
     {
-        if (!BundleNames.IsValidEntryName(fileName)) throw new ContentError($"{file}: file names in bundles are letters, digits and \"_.-\" only");
+        if (BundleNames.IsValidEntryName(fileName)) return true;
+        problems.Add(path, "file names in bundles are letters, digits and \"_.-\" only");
+        return false;
     }
-
-    private static IEnumerable<string> Folders(string root) =>
-        new[] { root }.Concat(Directory.EnumerateDirectories(root, "*", SearchOption.AllDirectories)).Order(StringComparer.Ordinal);
-
-    private static string[] Files(string folder) => Directory.GetFiles(folder).Order(StringComparer.Ordinal).ToArray();
-
-    private static string Relative(string root, string folder) =>
-        folder == root ? "" : Path.GetRelativePath(root, folder).Replace('\\', '/');
 }

@@ -1,12 +1,13 @@
 using System.Globalization;
 using Bundler;
 
-// bundler --content <dir> --out <dir> [--android-files <game id>] [--include <dir>=<prefix>]... [--no-verify] [--sign-key <file>]
-// bundler keygen <dir>
-const string Usage = "usage: bundler --content <dir> --out <dir> [--android-files <game id>] [--include <dir>=<prefix>]... [--no-verify] [--sign-key <file>]\n"
-    + "       bundler keygen <dir>   (writes a file-list signing key pair: files-signing.key and files-signing.pub)";
 try
 {
+    if (args is ["--help"] or ["-h"])
+    {
+        Console.WriteLine(BundlerHelp.Text);
+        return 0;
+    }
     if (args is ["keygen", var keyFolder])
     {
         SigningKeys.Create(keyFolder, Console.Out);
@@ -15,7 +16,8 @@ try
     var options = ParseArguments(args);
     if (options == null)
     {
-        Console.Error.WriteLine(Usage);
+        Console.Error.WriteLine(BundlerHelp.Usage);
+        Console.Error.WriteLine("bundler --help describes the options and the content layout");
         return 2;
     }
     ContentBuilder.Build(options, Console.Out);
@@ -23,7 +25,8 @@ try
 }
 catch (ContentError e)
 {
-    Console.Error.WriteLine("error: " + e.Message);
+    foreach (var problem in e.Problems) Console.Error.WriteLine("error: " + problem);
+    Console.Error.WriteLine($"{e.Problems.Count} problem{(e.Problems.Count == 1 ? "" : "s")}; nothing was written");
     return 1;
 }
 catch (IOException e)
@@ -39,9 +42,11 @@ static BundlerOptions? ParseArguments(string[] args)
     bool verify = true;
     string? signingKey = null;
     var includes = new List<(string, string)>();
+    var cdnOnly = new List<int>();
     for (int i = 0; i < args.Length; i++)
     {
         string? Next() => i + 1 < args.Length ? args[++i] : null;
+        int? NextId() => int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : null;
         switch (args[i])
         {
             case "--content": content = Next(); break;
@@ -53,8 +58,12 @@ static BundlerOptions? ParseArguments(string[] args)
                 signingKey = SigningKeys.ReadPrivate(keyFile);
                 break;
             case "--android-files":
-                if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var id)) return null;
-                android = id;
+                if (NextId() is not { } androidGame) return null;
+                android = androidGame;
+                break;
+            case "--cdn-only":
+                if (NextId() is not { } cdnGame) return null;
+                cdnOnly.Add(cdnGame);
                 break;
             case "--include":
                 var include = Next();
@@ -65,5 +74,5 @@ static BundlerOptions? ParseArguments(string[] args)
             default: return null;
         }
     }
-    return content == null || output == null ? null : new BundlerOptions(content, output, android, includes, verify, signingKey);
+    return content == null || output == null ? null : new BundlerOptions(content, output, android, includes, verify, signingKey, cdnOnly);
 }

@@ -37,7 +37,7 @@ public static class SigningKeys
         var pem = File.ReadAllText(path);
         try
         {
-            FileListSignature.Sign([], pem);
+            FileListSignature.Sign([], "0", 0, pem);
         }
         catch (Exception e) when (e is CryptographicException or ArgumentException)
         {

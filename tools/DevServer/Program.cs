@@ -39,7 +39,7 @@ if (cdn == null)
     return 2;
 }
 
-await using var host = LocalServerHost.Start(new LocalServerOptions { CdnRoot = cdn, Port = port, Version = version, TestVersion = testVersion });
+await using var host = LocalServerHost.Start(new LocalServerOptions { CdnRoot = cdn, Port = port, Version = version, TestVersion = testVersion, Log = Console.Error.WriteLine });
 Console.WriteLine($"CDN root      {host.CdnUrl}");
 Console.WriteLine($"version info  {host.VersionUrl}");
 Console.WriteLine($"under review  {host.TestVersionUrl}");

@@ -6,8 +6,8 @@ namespace Benchmarks.HotUpdate;
 
 /// <summary>
 /// Game 0's update from an nginx origin on 127.0.0.1, frames included: every published file missing locally, so
-/// all of them download (one at a time, each hashed as it arrives, staged beside its target, then put in place) and
-/// the local list is replaced. The baseline is curl fetching the same URLs over one connection into files (goals: at
+/// all of them download (one at a time, each hashed as it arrives, staged in the game's staging folder) and the
+/// commit journal, the renames into place and the local list follow. The baseline is curl fetching the same URLs over one connection into files (goals: at
 /// most 3x curl for 2,000 x 4 KB, at most 1.1x for 5 x 100 MB with the process growing by less than 32 MB). The
 /// longest frame and the memory growth of each run are printed.
 /// </summary>

@@ -44,8 +44,12 @@ public sealed class AppSettings
     public string? ChatUrl { get; set; }
     /// <summary>A file holding the public key (PEM) that signs the CDN's file lists; none: lists go unchecked by signature.</summary>
     public string? CdnPublicKey { get; set; }
+    /// <summary>A provider file copied into the data root when it has none; none by default.</summary>
+    public string? SampleProviders { get; set; }
     public int DownloadTimeout { get; set; } = 30;
     public int DownloadRetries { get; set; } = 2;
+    /// <summary>The size at which the log file is set aside as "shellgame-prev.log" and a new one begun.</summary>
+    public int LogFileMegabytes { get; set; } = (int)(scenelib.FileLogSink.DefaultSizeLimit >> 20);
 
     /// <summary>
     /// Where the value of a setting (by its option name, "data-path") came from, for messages: the option, the

@@ -42,6 +42,9 @@ public sealed class InputSession : ILogSink, IDisposable
     /// <summary>Set, with the reason logged, when a wait ran out.</summary>
     public bool Failed { get; private set; }
 
+    /// <summary>The line of the step the session is at; null once every step is done.</summary>
+    public int? PendingLine => _next < _steps.Count ? _steps[_next].Line : null;
+
     public bool KeepsStackTraces => false;
 
     public void Write(DateTime time, LogLevel level, string message) => _logged.Enqueue(message);

@@ -1,27 +1,29 @@
-using System.Buffers;
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
 
 namespace scenelib;
 
 /// <summary>
-/// Typed preferences kept in one JSON file. Every entry carries its key as data, its kind tag and its value, so any
-/// text can be a key. <see cref="Save"/> writes a temp file (mode 0600), flushes it to disk and renames it over the
-/// old file: an interrupted save leaves the old file whole. Damaged entries are dropped and named in the log, the
-/// others kept; a copy of a damaged file is kept beside it before anything overwrites it, and when no copy can be made
-/// (or the file cannot be read at all) the store lives in memory for the run and says so once, at the first save.
-/// Entries of kinds this version does not know are kept and written back as they were.
-/// A typed get of a key stored with another kind returns the default. Thread-safe.
+/// Typed preferences kept in one JSON file (laid out by <see cref="PreferenceFileFormat"/>). Every entry carries its key
+/// as data, its kind tag and its value, so any text can be a key. <see cref="Save"/> writes a temp file (mode 0600),
+/// flushes it to disk and renames it over the old file, which stays beside it as the previous generation
+/// (<see cref="PreviousPath"/>): an interrupted save leaves the old file whole. A file that does not read whole is
+/// copied aside, and the store starts from the previous generation with every entry of the damaged file that still
+/// reads whole laid over it; one log line says what was lost. When no copy can be made (or the file cannot be read at
+/// all) the store lives in memory for the run and says so once, at the first save. Entries of kinds this version does
+/// not know are kept and written back as they were. A typed get of a key stored with another kind returns the default.
+/// Thread-safe.
 /// </summary>
 public sealed class PreferenceFile
 {
-    private const int FormatVersion = 1;
-    private static readonly string[] Tags = ["string", "int", "uint", "bool", "float", "long", "double", "bytes", "rect", "vector3"];
+    private const int NamesShown = 50;
 
     private readonly object _gate = new();
-    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PreferenceEntry> _entries = new(StringComparer.Ordinal);
     private readonly Func<string, Stream> _openTemp;
+
+    /// <summary>Whether the file on disk read whole or was written by this store: only such a file becomes the previous generation.</summary>
+    private bool _fileIsGood;
 
     public PreferenceFile(string path) : this(path, OpenTempFile) { }
 
@@ -36,6 +38,9 @@ public sealed class PreferenceFile
     public string Path { get; }
 
     public string TempPath => Path + ".tmp";
+
+    /// <summary>The file as it was before the last save: "prefs.json.previous" beside "prefs.json".</summary>
+    public string PreviousPath => Path + ".previous";
 
     public bool HasUnsavedChanges { get; private set; }
 
@@ -115,7 +120,7 @@ public sealed class PreferenceFile
                 _refusalReported = true;
                 return;
             }
-            var data = Serialize();
+            var data = PreferenceFileFormat.Write(_entries.OrderBy(e => e.Key, StringComparer.Ordinal));
             var folder = System.IO.Path.GetDirectoryName(Path)!;
             PrivateFiles.CreateFolder(folder);
             File.Delete(TempPath);
@@ -127,7 +132,10 @@ public sealed class PreferenceFile
                     if (stream is FileStream file) file.Flush(flushToDisk: true);
                     else stream.Flush();
                 }
-                File.Move(TempPath, Path, overwrite: true);
+                // The old file becomes the previous generation in the same step (a hard link, then the rename); a
+                // damaged one is not kept as a generation, the previous one stays instead.
+                if (_fileIsGood && File.Exists(Path)) File.Replace(TempPath, Path, PreviousPath);
+                else File.Move(TempPath, Path, overwrite: true);
             }
             catch
             {
@@ -135,6 +143,7 @@ public sealed class PreferenceFile
                 throw;
             }
             HasUnsavedChanges = false;
+            _fileIsGood = true;
         }
     }
 
@@ -142,7 +151,7 @@ public sealed class PreferenceFile
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
-            return _entries.TryGetValue(key, out var e) && e.Tag == Tags[(int)kind] ? (T)e.Value : defaultValue;
+            return _entries.TryGetValue(key, out var e) && e.Tag == PreferenceFileFormat.Tag(kind) ? (T)e.Value : defaultValue;
     }
 
     private void Set(string key, PreferenceKind kind, object value)
@@ -151,7 +160,7 @@ public sealed class PreferenceFile
         RefuseUnencodable(key, "key");
         lock (_gate)
         {
-            _entries[key] = new Entry(Tags[(int)kind], value);
+            _entries[key] = new PreferenceEntry(PreferenceFileFormat.Tag(kind), value);
             HasUnsavedChanges = true;
         }
     }
@@ -165,69 +174,6 @@ public sealed class PreferenceFile
             if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
             throw new PreferenceWriteException($"preference {what} holds an unpaired surrogate at index {i} and cannot be stored");
         }
-    }
-
-    private byte[] Serialize()
-    {
-        var buffer = new ArrayBufferWriter<byte>();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("format", FormatVersion);
-            w.WriteStartArray("entries");
-            foreach (var key in _entries.Keys.Order(StringComparer.Ordinal))
-            {
-                var entry = _entries[key];
-                w.WriteStartObject();
-                w.WriteString("key", key);
-                w.WriteString("kind", entry.Tag);
-                w.WritePropertyName("value");
-                WriteValue(w, entry);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-            w.WriteEndObject();
-        }
-        return buffer.WrittenSpan.ToArray();
-    }
-
-    private static void WriteValue(Utf8JsonWriter w, Entry entry)
-    {
-        switch (entry.Value)
-        {
-            case string s: w.WriteStringValue(s); break;
-            case int i: w.WriteNumberValue(i); break;
-            case uint u: w.WriteNumberValue(u); break;
-            case bool b: w.WriteBooleanValue(b); break;
-            case float f: WriteFloat(w, f); break;
-            case long l: w.WriteNumberValue(l); break;
-            case double d: WriteDouble(w, d); break;
-            case byte[] bytes: w.WriteBase64StringValue(bytes); break;
-            case Rect r:
-                w.WriteStartArray();
-                WriteFloat(w, r.X); WriteFloat(w, r.Y); WriteFloat(w, r.Width); WriteFloat(w, r.Height);
-                w.WriteEndArray();
-                break;
-            case Vector3 v:
-                w.WriteStartArray();
-                WriteFloat(w, v.X); WriteFloat(w, v.Y); WriteFloat(w, v.Z);
-                w.WriteEndArray();
-                break;
-            case JsonElement kept: kept.WriteTo(w); break;
-        }
-    }
-
-    // JSON has no NaN or infinities; those are written as the invariant texts "NaN", "Infinity", "-Infinity".
-    private static void WriteFloat(Utf8JsonWriter w, float f)
-    {
-        if (float.IsFinite(f)) w.WriteNumberValue(f);
-        else w.WriteStringValue(f.ToString(CultureInfo.InvariantCulture));
-    }
-
-    private static void WriteDouble(Utf8JsonWriter w, double d)
-    {
-        if (double.IsFinite(d)) w.WriteNumberValue(d);
-        else w.WriteStringValue(d.ToString(CultureInfo.InvariantCulture));
     }
 
     private void Load()
@@ -245,27 +191,68 @@ public sealed class PreferenceFile
             Log.Error($"Preferences in \"{Path}\" could not be read ({e.Message}); the store starts empty");
             return;
         }
-        var lost = new List<string>();
-        string? unreadable = null;
-        try
+        var current = PreferenceFileFormat.Read(data);
+        if (current.IsWhole)
         {
-            foreach (var (key, entry) in Parse(data, lost)) _entries[key] = entry;
+            foreach (var (key, entry) in current.Entries) _entries[key] = entry;
+            _fileIsGood = true;
+            return;
         }
-        catch (InvalidDataException e)
-        {
-            _entries.Clear();
-            unreadable = e.Message;
-        }
-        if (unreadable == null && lost.Count == 0) return;
 
-        // The next save writes back what read cleanly; the damaged file is kept apart first, so nothing is lost for good.
+        // The previous generation first, then what still reads whole of the damaged file, which is newer. The next save
+        // writes the result back; the damaged file is kept apart first, so nothing is lost for good.
+        var previous = ReadPrevious(out var previousNote);
+        foreach (var (key, entry) in previous) _entries[key] = entry;
+        var kept = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (key, entry) in current.Entries)
+        {
+            _entries[key] = entry;
+            kept.Add(key);
+        }
         HasUnsavedChanges = true;
         var aside = SetAsideCopy(data, out var copyFailure);
-        var copy = aside != null ? $"a copy of the file is at \"{aside}\"" : $"no copy of the file could be kept ({copyFailure})";
         if (aside == null) _saveRefusal = "no copy of the damaged file could be kept beside it, so it is not overwritten";
-        Log.Error(unreadable != null
-            ? $"Preferences in \"{Path}\" could not be read ({unreadable}); {copy}; the store starts empty"
-            : $"Preferences in \"{Path}\": {lost.Count} damaged {(lost.Count == 1 ? "entry was" : "entries were")} lost ({string.Join("; ", lost)}); the other {_entries.Count} were kept; {copy}");
+
+        var restored = previous.Select(p => p.Key).Where(k => !kept.Contains(k)).Distinct().ToList();
+        // A damaged entry whose key no longer reads is named in the problem; it may well be one of those taken back.
+        var gone = current.Damaged.Where(d => d.Key != null && !_entries.ContainsKey(d.Key)).Select(d => $"\"{d.Key}\"").ToList();
+        var taken = restored.Count > 0
+            ? $"took {Names(restored.Select(k => $"\"{k}\""))} from {previousNote}, so changes to {(restored.Count == 1 ? "it" : "them")} since then are lost"
+            : $"took nothing from {previousNote}";
+        Log.Error($"Preferences in \"{Path}\" could not be read whole ({current.Problem}): kept {Count(kept.Count)} that read whole; {taken}"
+            + (gone.Count > 0 ? $"; lost for good: {Names(gone)}" : "")
+            + (aside != null ? $"; a copy of the damaged file is at \"{aside}\"" : $"; no copy of the file could be kept ({copyFailure})"));
+    }
+
+    /// <summary>What the previous generation holds, whole or not, and how to name it in the log.</summary>
+    private List<(string Key, PreferenceEntry Entry)> ReadPrevious(out string note)
+    {
+        note = $"the previous save \"{PreviousPath}\"";
+        try
+        {
+            if (!File.Exists(PreviousPath))
+            {
+                note = "the previous save (there is none)";
+                return [];
+            }
+            var previous = PreferenceFileFormat.Read(File.ReadAllBytes(PreviousPath));
+            if (!previous.IsWhole) note += $" (itself damaged: {previous.Problem})";
+            return previous.Entries;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            note += $" (unreadable: {e.Message})";
+            return [];
+        }
+    }
+
+    private static string Count(int entries) => entries == 1 ? "1 entry" : $"{entries} entries";
+
+    private static string Names(IEnumerable<string> names)
+    {
+        var all = names.ToList();
+        var shown = string.Join(", ", all.Take(NamesShown));
+        return all.Count > NamesShown ? $"{shown} and {all.Count - NamesShown} more" : shown;
     }
 
     /// <summary>Writes the bytes of the damaged file beside it, private to the user; null when that fails.</summary>
@@ -288,94 +275,6 @@ public sealed class PreferenceFile
     /// <summary>Why saves are refused for this run (the store then lives in memory only); null when it saves.</summary>
     private string? _saveRefusal;
     private bool _refusalReported;
-
-    /// <summary>The entries that read cleanly; each one that does not is described in <paramref name="lost"/> instead. Throws when the file as a whole is unreadable.</summary>
-    private static List<(string, Entry)> Parse(byte[] data, List<string> lost)
-    {
-        var result = new List<(string, Entry)>();
-        try
-        {
-            using var doc = JsonDocument.Parse(data);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Array)
-                throw new InvalidDataException("no \"entries\" array");
-            var index = 0;
-            foreach (var item in entries.EnumerateArray())
-            {
-                try { result.Add(ParseEntry(item, index)); }
-                catch (InvalidDataException e) { lost.Add(e.Message); }
-                index++;
-            }
-        }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or OverflowException)
-        {
-            throw new InvalidDataException(e.Message, e);
-        }
-        return result;
-    }
-
-    private static (string, Entry) ParseEntry(JsonElement item, int index)
-    {
-        if (item.ValueKind != JsonValueKind.Object
-            || !item.TryGetProperty("key", out var keyNode) || keyNode.ValueKind != JsonValueKind.String
-            || !item.TryGetProperty("kind", out var kindNode) || kindNode.ValueKind != JsonValueKind.String
-            || !item.TryGetProperty("value", out var value))
-            throw new InvalidDataException($"entry {index} lacks a key, kind or value");
-        var key = keyNode.GetString()!;
-        var tag = kindNode.GetString()!;
-        var kind = Array.IndexOf(Tags, tag);
-        try
-        {
-            object parsed = kind switch
-            {
-                (int)PreferenceKind.String => value.GetString() ?? throw new FormatException("null text"),
-                (int)PreferenceKind.Int => value.GetInt32(),
-                (int)PreferenceKind.UInt => value.GetUInt32(),
-                (int)PreferenceKind.Bool => value.GetBoolean(),
-                (int)PreferenceKind.Float => ReadFloat(value),
-                (int)PreferenceKind.Long => value.GetInt64(),
-                (int)PreferenceKind.Double => ReadDouble(value),
-                (int)PreferenceKind.Bytes => value.GetBytesFromBase64(),
-                (int)PreferenceKind.Rect => ReadRect(value),
-                (int)PreferenceKind.Vector3 => ReadVector3(value),
-                _ => value.Clone(),
-            };
-            return (key, new Entry(tag, parsed));
-        }
-        catch (Exception e) when (e is FormatException or InvalidOperationException)
-        {
-            throw new InvalidDataException($"entry {index} (\"{key}\", {tag}): {e.Message}", e);
-        }
-    }
-
-    private static float ReadFloat(JsonElement v) =>
-        v.ValueKind == JsonValueKind.String ? float.Parse(v.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture) : v.GetSingle();
-
-    private static double ReadDouble(JsonElement v) =>
-        v.ValueKind == JsonValueKind.String ? double.Parse(v.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture) : v.GetDouble();
-
-    private static float[] ReadFloats(JsonElement v, int count)
-    {
-        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != count)
-            throw new FormatException($"expected an array of {count} numbers");
-        var result = new float[count];
-        var i = 0;
-        foreach (var item in v.EnumerateArray()) result[i++] = ReadFloat(item);
-        return result;
-    }
-
-    private static Rect ReadRect(JsonElement v)
-    {
-        var f = ReadFloats(v, 4);
-        return new Rect(f[0], f[1], f[2], f[3]);
-    }
-
-    private static Vector3 ReadVector3(JsonElement v)
-    {
-        var f = ReadFloats(v, 3);
-        return new Vector3(f[0], f[1], f[2]);
-    }
-
     private static Stream OpenTempFile(string path) => PrivateFiles.CreateNew(path);
 
     private static void TryDelete(string path)
@@ -385,5 +284,4 @@ public sealed class PreferenceFile
         catch (UnauthorizedAccessException) { }
     }
 
-    private readonly record struct Entry(string Tag, object Value);
 }

@@ -1,3 +1,5 @@
+using ScriptRuntime;
+
 namespace ScriptHost;
 
 /// <summary>The static front to the script host; <see cref="facade"/> is set by <c>GameEntry.StartAll</c> before anything here may be called.</summary>
@@ -22,6 +24,9 @@ public sealed class LuaFacadeManager
     public static void CallFunction(string tableName, string methodName, object?[]? args) => Facade.CallFunction(tableName, methodName, args);
 
     public static void CallFunctionWithArgs(string methodName, object?[]? args) => Facade.CallFunctionWithArgs(methodName, args);
+
+    /// <summary>The script function at a dotted global path, or null when there is none; the caller disposes it.</summary>
+    internal static LuaFunctionRef? GetFunction(string name) => Facade.State?.GetFunction(name);
 
     public static void AddSearchPath(string fullPath) => Facade.State?.AddSearchPath(fullPath);
 

@@ -14,8 +14,8 @@ namespace App.Tests.Boot;
 
 /// <summary>
 /// The app's first scene in a headless host of this process, on a fresh data root, against a local server that
-/// answers one version scenario: the boot runs for real, and the test steps frames, clicks through the input driver
-/// and takes screenshots. Everything the boot leaves in process-wide state is put back on dispose.
+/// answers one version scenario (the configuration may change the server and the endpoints the boot is given): the
+/// boot runs for real, and the test steps frames, clicks through the input driver and takes screenshots. Everything the boot leaves in process-wide state is put back on dispose.
 /// </summary>
 internal sealed class BootScene : IDisposable
 {
@@ -44,13 +44,14 @@ internal sealed class BootScene : IDisposable
         PreferenceStore.Use(new PreferenceFile(Path.Combine(_folder, "data", PreferenceStore.FileName)));
         var (live, test) = VersionScenario.For(scenario, Application.Version);
         Server = LocalServerHost.Start(new LocalServerOptions { CdnRoot = Path.Combine(Content, "cdn"), Version = live, TestVersion = test });
-        configure?.Invoke(Server);
         Global.linkUrl = Server.VersionUrl;
         Global.testLinkUrl = Server.TestVersionUrl;
         Global.ABUrl = Server.CdnUrl;
+        Game.CdnOverride = null;
         Global.isBeta = true;
         Global.version = Global.review_version = Global.language_version = null;
         Global.maintenance = false;
+        configure?.Invoke(Server);
         Application.UrlOpener = Opened.Add;
         scenelib.Log.AddSink(_log);
         Host = window

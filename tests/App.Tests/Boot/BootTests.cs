@@ -40,20 +40,20 @@ public sealed class BootTests
     private static bool GameCookieFirstInstall() => Framework.GameCore.Utils.GameCookie.GetKeyAsBool(Game.FirstInstallKey, true);
 
     [Fact]
-    public void Cancelling_the_consent_dialog_hides_it_and_the_update_keeps_waiting_without_downloading()
+    public void Cancelling_the_consent_dialog_starts_the_scripts_on_the_files_already_there_without_downloading()
     {
         using var scene = new BootScene("normal");
         Assert.True(scene.StepUntil(() => scene.Dialog.IsShown), scene.LogText);
 
         scene.Click(scene.Dialog.Cancel!);
-        scene.Frames(120);
 
+        Assert.True(scene.StepUntil(() => scene.Logged("demo Setup")), scene.LogText);
         Assert.False(scene.Dialog.IsShown);
-        Assert.False(scene.Logged("demo Setup"));
+        Assert.True(scene.Logged("The update of game 0 was declined: it starts on the files it has"));
         Assert.DoesNotContain(scene.Server.Requests, r => r.Path.EndsWith(ChangedFile, StringComparison.Ordinal));
-        // The first install stays a first install: the watcher that retries a failed start is still there.
-        Assert.True(GameCookieFirstInstall());
-        Assert.NotNull(scene.Game.SceneObject.GetComponent<GameReloaderIfNotNetwork>());
+        Assert.Equal(File.ReadAllBytes(Path.Combine(BootScene.Content, "packaged", "StreamingAssets", "0", "Android0", ChangedFile)),
+            File.ReadAllBytes(Path.Combine(scene.DataRoot, "0", ChangedFile)));
+        Assert.False(GameCookieFirstInstall());
     }
 
     /// <summary>What each reply of the version endpoints leads to. The app is 1.0.0; the version under review is 1.0.3.</summary>
@@ -104,6 +104,41 @@ public sealed class BootTests
             Assert.True(s.StepUntil(() => s.Dialog.IsShown), s.LogText);
             Assert.Equal(s.Server.CdnUrl, Game.cdnPath);
         }),
+        ["no version endpoint: no check, the build runs as published and asks consent for the CDN root's update"] = new("normal",
+            _ => Global.linkUrl = "", s =>
+            {
+                Assert.True(s.StepUntil(() => s.Dialog.IsShown), s.LogText);
+                Assert.DoesNotContain(s.Server.Requests, r => r.Method == "POST");
+                Assert.Equal(("1.0.0", false, false), (Global.version, Global.isBeta, Global.maintenance));
+                Assert.Equal(s.Server.CdnUrl, Game.cdnPath);
+            }),
+        ["a CDN root the user set: it wins over ab_link, which the log names"] = new("normal", h =>
+        {
+            h.Version = h.Version with { AbLink = "http://127.0.0.1:9/elsewhere/" };
+            Game.CdnOverride = h.CdnUrl;
+        }, s =>
+        {
+            Assert.True(s.StepUntil(() => s.Dialog.IsShown), s.LogText);
+            Assert.Equal(s.Server.CdnUrl, Game.cdnPath);
+            Assert.True(s.Logged("The version reply's CDN root http://127.0.0.1:9/elsewhere/ is not used"), s.LogText);
+        }),
+        ["no CDN root from the reply or the settings: the failure notice, nothing fetched"] = new("normal", h =>
+        {
+            h.Version = h.Version with { Body = """{"version":"1.0.0","language_version":"1","maintenance":false,"is_test":false}""" };
+            Global.ABUrl = "";
+        }, s =>
+        {
+            Assert.True(s.StepUntil(() => s.Dialog.IsShown), s.LogText);
+            Assert.Contains("names no CDN root (ab_link)", s.Dialog.content!.TextValue);
+            Assert.DoesNotContain(s.Server.Requests, r => r.Path.StartsWith("/cdn/", StringComparison.Ordinal));
+        }),
+        ["the version under review with no review endpoint set: the failure notice instead of a second check"] = new("test-endpoint",
+            _ => Global.testLinkUrl = "", s =>
+            {
+                Assert.True(s.StepUntil(() => s.Dialog.IsShown), s.LogText);
+                Assert.Contains("review endpoint (version 1.0.3), and none is set", s.Dialog.content!.TextValue);
+                Assert.Single(s.Server.Requests, r => r.Method == "POST");
+            }),
         ["the version under review: the test endpoint decides and the live reply is not applied"] = new("test-endpoint", null, s =>
         {
             Assert.True(s.StepUntil(() => s.Logged("demo Setup")), s.LogText);

@@ -200,12 +200,12 @@ public sealed class PreferenceFileTests : IDisposable
 
     public static TheoryData<string, string> DamagedEntries => new()
     {
-        { """{"key":"n","kind":"int","value":"five"}""", "entry 1 (\"n\", int)" },
-        { """{"key":"n","kind":"int","value":5000000000}""", "entry 1 (\"n\", int)" },
-        { """{"kind":"int","value":5}""", "entry 1 lacks a key" },
-        { """{"key":"r","kind":"rect","value":[1,2,3]}""", "entry 1 (\"r\", rect)" },
-        { """{"key":"s","kind":"string","value":null}""", "entry 1 (\"s\", string)" },
-        { "17", "entry 1 lacks a key" },
+        { """{"key":"n","kind":"int","value":"five"}""", "entry 2 (\"n\") is no int" },
+        { """{"key":"n","kind":"int","value":5000000000}""", "entry 2 (\"n\") is no int" },
+        { """{"kind":"int","value":5}""", "entry 2 lacks a key" },
+        { """{"key":"r","kind":"rect","value":[1,2,3]}""", "entry 2 (\"r\") is no rect" },
+        { """{"key":"s","kind":"string","value":null}""", "entry 2 (\"s\") is no string" },
+        { "17", "entry 2 lacks a key" },
     };
 
     [Theory]
@@ -224,8 +224,9 @@ public sealed class PreferenceFileTests : IDisposable
             var aside = Assert.Single(Directory.GetFiles(_folder.Path, "prefs.json.damaged-*"));
             Assert.Equal(content, File.ReadAllText(aside));
             var line = Assert.Single(log.Lines, l => l.Level == LogLevel.Error).Message;
-            Assert.Contains("1 damaged entry was lost (" + named, line);
-            Assert.Contains("the other 2 were kept", line);
+            Assert.Contains("could not be read whole (" + named, line);
+            Assert.Contains("kept 2 entries that read whole", line);
+            if (named.Contains("(\"")) Assert.Contains("lost for good: \"" + named.Split('"')[1] + "\"", line);
             Assert.Contains(aside, line);
 
             prefs.Save();

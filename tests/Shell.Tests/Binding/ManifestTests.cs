@@ -9,7 +9,7 @@ public sealed class ManifestTests
     {
         using var t = new BoundState();
         var manifest = GoldenManifest.Load();
-        var describe = StateWalker.Describe(t);
+        var describe = StateWalker.Describe(t.Vm);
         var problems = new List<string>();
         var classModules = manifest.Modules.SelectMany(m => m.Classes.Select(c => m.Path == "_G" ? c.Name : m.Path + "." + c.Name)).ToHashSet();
 

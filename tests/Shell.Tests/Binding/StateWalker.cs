@@ -1,3 +1,4 @@
+using ScriptRuntime;
 using ScriptRuntime.Interop;
 
 namespace Shell.Tests.Binding;
@@ -41,10 +42,10 @@ internal static class StateWalker
         """;
 
     /// <summary>Describes tables by dotted path; a class table's base is named when it is one of <paramref name="classPaths"/>.</summary>
-    public static Func<string, HashSet<string>?> Describe(BoundState t, IEnumerable<string>? classPaths = null)
+    public static Func<string, HashSet<string>?> Describe(LuaVm vm, IEnumerable<string>? classPaths = null)
     {
-        t.Vm.OpenModule();
-        t.Vm.BindFunction("__keys", s =>
+        vm.OpenModule();
+        vm.BindFunction("__keys", s =>
         {
             LuaNative.lua_pushlightuserdata(s.State, BoundaryKeys.Getters);
             LuaNative.lua_pushlightuserdata(s.State, BoundaryKeys.Setters);
@@ -52,12 +53,12 @@ internal static class StateWalker
             LuaNative.lua_pushlightuserdata(s.State, BoundaryKeys.Base);
             return 4;
         });
-        t.Vm.CloseModule();
-        t.Run("__describe = load([[" + Walker + "]])(__keys())");
-        t.Run("__class_paths = {" + string.Join(", ", (classPaths ?? []).Select(p => "'" + p + "'")) + "}");
+        vm.CloseModule();
+        vm.DoString("__describe = load([[" + Walker + "]])(__keys())", "=test");
+        vm.DoString("__class_paths = {" + string.Join(", ", (classPaths ?? []).Select(p => "'" + p + "'")) + "}", "=test");
         return path =>
         {
-            var text = t.Eval($"local v = _G for p in ('{path}'):gmatch('[^.]+') do v = rawget(v, p) if type(v) ~= 'table' then return nil end end return __describe(v)") as string;
+            var text = vm.Evaluate($"local v = _G for p in ('{path}'):gmatch('[^.]+') do v = rawget(v, p) if type(v) ~= 'table' then return nil end end return __describe(v)", "=test") as string;
             return text == null ? null : text.Split('\n', StringSplitOptions.RemoveEmptyEntries).ToHashSet();
         };
     }

@@ -24,6 +24,15 @@ public sealed class FileListTests
     }
 
     [Fact]
+    public void Names_that_only_share_a_beginning_may_be_listed_together()
+    {
+        string[] names = ["x.bytes", "x.bytes.part", "x.bytes.part.part", "ui/a", "ui/ab/c", "ui/a.d/e", "staging/0", ".stagingx"];
+        var text = string.Concat(names.Select(n => $"{n}|{Md5}|1|1\n"));
+        Assert.True(FileList.TryParse(text, FileListKind.Cdn, out var list, out var error), error);
+        Assert.Equal(names, list.Entries.Select(e => e.Name));
+    }
+
+    [Fact]
     public void Sizes_are_64_bit()
     {
         Assert.True(FileList.TryParse($"big.bytes|{Md5}|1|5000000000\n", FileListKind.Cdn, out var list, out _));
@@ -47,6 +56,12 @@ public sealed class FileListTests
     [InlineData("a.bytes|" + Md5 + "|1|-5\n", "line 1", "size")]
     [InlineData("../a.bytes|" + Md5 + "|1|1\n", "line 1", "\"..\" segment")]
     [InlineData("a.bytes|" + Md5 + "|1|1\n\na.bytes|" + Md5 + "|2|2\n", "line 3", "listed twice")]
+    [InlineData("a/b.bytes|" + Md5 + "|1|1\na\\b.bytes|" + Md5 + "|2|2\n", "line 2", "listed twice")]
+    [InlineData(".staging/0|" + Md5 + "|1|1\n", "line 1", "the update's own folder")]
+    [InlineData(".staging|" + Md5 + "|1|1\n", "line 1", "the update's own folder")]
+    [InlineData("files.txt|" + Md5 + "|1|1\n", "line 1", "the file list's own")]
+    [InlineData("ui|" + Md5 + "|1|1\nui/a.bytes|" + Md5 + "|1|1\n", "line 2", "\"ui\" is listed as a file on line 1")]
+    [InlineData("ui/a/b.bytes|" + Md5 + "|1|1\nui/a|" + Md5 + "|1|1\n", "line 2", "a folder of the name on line 1")]
     public void A_bad_line_makes_the_whole_list_bad_and_says_where(string text, string where, string what)
     {
         Assert.False(FileList.TryParse(text, FileListKind.Cdn, out var list, out var error));

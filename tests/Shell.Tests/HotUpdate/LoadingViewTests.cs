@@ -131,32 +131,50 @@ public sealed class LoadingViewTests : IDisposable
     private static string Label(UpdateAlert alert) => alert.submit!.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!.TextValue;
 
     [Fact]
-    public void The_dialog_labels_its_button_by_key_or_as_text_and_fills_its_sentence_with_the_content()
+    public void Consent_fills_its_sentence_and_offers_cancel_a_notice_has_one_button_and_each_opening_is_logged_once()
     {
+        using var log = new LogCapture();
         var alert = View<UpdateAlert>("Prefabs/UpdateAlert");
         Assert.False(alert.IsShown);
-        alert.SetInfo("5.00 MB", null, true, "general.update");
+        alert.SetInfo("5.00 MB", null, true, PreloadTexts.Update);
         Assert.True(alert.IsShown);
         Assert.Equal("Update", Label(alert));
         Assert.Equal("An update of 5.00 MB is available. Download now?", alert.content!.TextValue);
-        alert.SetInfo2("游戏维护中", null, false, "更新");
-        Assert.Equal("更新", Label(alert));
-        Assert.Equal("游戏维护中", alert.content.TextValue);
+        Assert.True(alert.OffersCancel);
+
+        alert.Notice(PreloadTexts.UpdateFailed, null, true, PreloadTexts.Ok);
+        Assert.Equal(("The update could not be completed. The game goes on with the files it has.", "OK"), (alert.content.TextValue, Label(alert)));
+        Assert.False(alert.OffersCancel);
+        alert.Notice("游戏维护中", null, false, "not a key");
+        Assert.Equal(("游戏维护中", "not a key"), (alert.content.TextValue, Label(alert)));
+
+        // A notice rebound the content; consent shows its own sentence again.
+        alert.SetInfo("1.50 KB", null, true, PreloadTexts.Update);
+        Assert.Equal("An update of 1.50 KB is available. Download now?", alert.content.TextValue);
+        Assert.True(alert.OffersCancel);
+        Assert.Equal(
+            ["Dialog shown: An update of 5.00 MB is available. Download now? [Update]",
+             "Dialog shown: The update could not be completed. The game goes on with the files it has. [OK]",
+             "Dialog shown: 游戏维护中 [not a key]",
+             "Dialog shown: An update of 1.50 KB is available. Download now? [Update]"],
+            log.Messages.Where(m => m.StartsWith("Dialog shown: ", StringComparison.Ordinal)));
     }
 
     [Theory]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    public void Confirm_runs_the_action_and_hides_the_dialog_when_asked_cancel_only_hides_it(bool isClose, bool shownAfterConfirm)
+    [InlineData("consent, confirm closing", "confirm", "confirmed", false)]
+    [InlineData("consent, confirm staying", "confirm staying", "confirmed", true)]
+    [InlineData("consent, cancel", "cancel", "declined", false)]
+    [InlineData("notice", "notice", "confirmed", false)]
+    public void Every_button_runs_its_action_once_and_hides_the_dialog_unless_asked_to_stay(string what, string how, string outcome, bool shownAfter)
     {
         var alert = View<UpdateAlert>("Prefabs/UpdateAlert");
-        int runs = 0;
-        alert.SetInfo("1.00KB", () => runs++, isClose, "general.update");
-        alert.submit!.OnClick.Invoke();
-        Assert.Equal((1, shownAfterConfirm), (runs, alert.IsShown));
-        alert.SetInfo("1.00KB", () => runs++, isClose, "general.update");
-        alert.Cancel!.OnClick.Invoke();
-        Assert.Equal((1, false), (runs, alert.IsShown));
+        var heard = new List<string>();
+        if (how == "notice") alert.Notice("x", () => heard.Add("confirmed"), true, PreloadTexts.Ok);
+        else alert.SetInfo("1.00 KB", () => heard.Add("confirmed"), how != "confirm staying", PreloadTexts.Update, () => heard.Add("declined"));
+
+        (how == "cancel" ? alert.Cancel! : alert.submit!).OnClick.Invoke();
+
+        Assert.True(heard.SequenceEqual([outcome]) && alert.IsShown == shownAfter, $"{what}: heard [{string.Join(", ", heard)}], shown {alert.IsShown}");
     }
 
     [Fact]
@@ -165,11 +183,10 @@ public sealed class LoadingViewTests : IDisposable
         Global.isBeta = true;
         var alert = View<UpdateAlert>("Prefabs/UpdateAlert");
         int runs = 0;
-        alert.SetInfo("1.00KB", () => runs++, true, "general.update");
-        alert.SetInfo2("x", () => runs++, true, "general.update");
-        Assert.Equal((2, false), (runs, alert.IsShown));
+        alert.SetInfo("1.00KB", () => runs++, true, PreloadTexts.Update, () => runs += 10);
+        Assert.Equal((1, false), (runs, alert.IsShown));
         alert.Notice("network down", () => runs++, false, "general.update");
-        Assert.Equal((2, true), (runs, alert.IsShown));
+        Assert.Equal((1, true), (runs, alert.IsShown));
         Assert.Equal("network down", alert.content!.TextValue);
     }
 }

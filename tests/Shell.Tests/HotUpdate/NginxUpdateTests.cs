@@ -58,7 +58,7 @@ public sealed class NginxUpdateTests : IDisposable
         _f.RunToCompletion(_f.Start(0));
 
         foreach (var (name, bytes) in Old) Assert.Equal(bytes, File.ReadAllBytes(UpdateFixture.Local(0, name)));
-        Assert.Empty(_f.PartFiles());
+        Assert.Empty(_f.Leftovers());
         Assert.Contains(_nginx.AccessLog, l => l.Contains("/ui/big.bytes") && l.Contains("\" 404 "));
     }
 }

@@ -43,7 +43,7 @@ public sealed class PackagedExtractionTests : IDisposable
         Assert.Equal("1.0.0", GameCookie.GetKeyAsString(PreloadLuaResource.AppVersionKey));
         Assert.Equal("1.0.0", File.ReadAllText(Marker));
         Assert.Contains("跟CDN一样不需要更新", _f.Log.Messages);
-        Assert.Empty(_f.PartFiles());
+        Assert.Empty(_f.Leftovers());
     }
 
     [Theory]

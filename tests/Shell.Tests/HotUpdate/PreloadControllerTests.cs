@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Framework.GameCore;
 using Framework.GameCore.HotfixLoad;
@@ -74,6 +75,7 @@ public sealed class PreloadControllerTests : IDisposable
     [InlineData("body", "1.0.7 but longer")]
     public void A_failed_version_fetch_is_flagged_shown_with_a_retry_and_the_retry_runs_the_update(string how, string body)
     {
+        Global.isBeta = false;
         if (how == "500") _f.Server.SetFault("/cdn/res_version.txt", new LocalServer.Fault { Status = 500, Times = 1 });
         _f.PublishVersion(body);
         var tip = RecordingTip.Create(autoConfirm: false);
@@ -82,10 +84,10 @@ public sealed class PreloadControllerTests : IDisposable
         foreach (var type in new[] { ResourceEvent.COMPLETE, ResourceEvent.SINGLE_COMPLETE, ResourceEvent.IO_ERROR })
             preload.AddEventListener(type, e => events.Add(e.Type));
 
-        Assert.True(_f.RunUntil(() => tip.Pending != null), string.Join("\n", _f.Log.Messages));
+        Assert.True(_f.RunUntil(() => tip.Waiting), string.Join("\n", _f.Log.Messages));
         Assert.True(preload.isLoadFail);
-        Assert.Equal("notice", tip.Shown.Single().Kind);
-        Assert.Equal("重试", tip.Shown.Single().Button);
+        Assert.Equal(("notice", PreloadTexts.VersionUnavailable, PreloadTexts.Retry), tip.Shown.Single());
+        Assert.Null(tip.PendingCancel);
         Assert.Contains(_f.Log.Messages, m => m.Contains("无法连接到网络，在这里变为true"));
         Assert.Empty(events);
         Assert.Equal("", Preload.resouceVersion);
@@ -96,6 +98,49 @@ public sealed class PreloadControllerTests : IDisposable
         Assert.False(preload.isLoadFail);
         Assert.Equal("1.0.7", Preload.resouceVersion);
         Assert.Equal("1.0.7", Global.resourceVersion);
+    }
+
+    [Fact]
+    public void Retries_that_confirm_themselves_wait_in_real_time_doubling_while_the_failure_repeats_and_from_2_s_after_a_success()
+    {
+        // A beta build shows no dialog: each retry follows the last failure by itself, on a frame clock racing ahead.
+        _f.PublishVersion("1.0.7");
+        _f.Server.SetFault("/cdn/res_version.txt", new LocalServer.Fault { Status = 503, Times = 2 });
+        var tip = RecordingTip.Create(autoConfirm: false);
+        var preload = _f.Start(0, tip: tip);
+        var clock = Stopwatch.StartNew();
+        var seen = new List<TimeSpan>();
+        bool completed = false;
+        preload.AddEventListener(ResourceEvent.COMPLETE, _ => completed = true);
+        bool Done()
+        {
+            var count = _f.Server.Requests.Count(r => r.Path == "/cdn/res_version.txt");
+            while (seen.Count < count) seen.Add(clock.Elapsed);
+            return completed;
+        }
+        Assert.True(_f.RunUntil(Done, 30), string.Join("\n", _f.Log.Messages));
+        Assert.Equal(3, seen.Count);
+        Assert.True(seen[1] - seen[0] >= RetryBackoff.First, $"first retry after {seen[1] - seen[0]}");
+        Assert.True(seen[2] - seen[1] >= 2 * RetryBackoff.First, $"second retry after {seen[2] - seen[1]}");
+        Assert.Empty(tip.Shown);
+
+        // The run succeeded: a failure after it waits the first spacing again.
+        _f.Server.SetFault("/cdn/res_version.txt", new LocalServer.Fault { Status = 503, Times = 1 });
+        completed = false;
+        preload.Reload();
+        Assert.True(_f.RunUntil(Done, 30), string.Join("\n", _f.Log.Messages));
+        const string Waits = "Preload of game 0: the next try waits ";
+        Assert.Equal(["2 s at least", "4 s at least", "2 s at least"],
+            _f.Log.Messages.Where(m => m.StartsWith(Waits, StringComparison.Ordinal)).Select(m => m[Waits.Length..]));
+    }
+
+    [Fact]
+    public void The_back_off_doubles_from_2_s_to_at_most_60_s_and_starts_over_after_a_success()
+    {
+        var backoff = new RetryBackoff();
+        Assert.Equal([2, 4, 8, 16, 32, 60, 60], Enumerable.Range(0, 7).Select(_ => backoff.Failed().TotalSeconds));
+        backoff.Succeeded();
+        Assert.Equal(2, backoff.Failed().TotalSeconds);
     }
 
     [Fact]

@@ -66,7 +66,8 @@ internal sealed class UpdateFixture : IDisposable
     public string CdnFolder(string version, int gameID) => Path.Combine(Cdn, version, gameID.ToString(), "Android" + gameID);
 
     /// <summary>
-    /// Publishes <paramref name="files"/> and the game's manifest bundle at <paramref name="version"/>, with the list
+    /// Publishes <paramref name="files"/> and the game's manifest bundle (an empty one unless the files hold it) at
+    /// <paramref name="version"/>, with the list
     /// "files.txt" (lines as <paramref name="line"/> writes them) and, when given a key, its signature.
     /// </summary>
     public byte[] Publish(string version, int gameID, IReadOnlyDictionary<string, byte[]> files, string? signingKey = null,
@@ -74,7 +75,7 @@ internal sealed class UpdateFixture : IDisposable
     {
         var folder = CdnFolder(version, gameID);
         var list = WriteGame(folder, gameID, files, line);
-        if (signingKey != null) File.WriteAllText(Path.Combine(folder, FileListSignature.FileName), FileListSignature.Sign(list, signingKey));
+        if (signingKey != null) File.WriteAllText(Path.Combine(folder, FileListSignature.FileName), FileListSignature.Sign(list, version, gameID, signingKey));
         return list;
     }
 
@@ -108,7 +109,7 @@ internal sealed class UpdateFixture : IDisposable
             File.WriteAllBytes(game.File(name), bytes);
         }
         var manifestName = "Android" + gameID;
-        var all = files.Keys.Append(manifestName).Order(StringComparer.Ordinal);
+        var all = files.Keys.Union([manifestName]).Order(StringComparer.Ordinal);
         var text = new StringBuilder();
         foreach (var name in all)
         {
@@ -148,9 +149,11 @@ internal sealed class UpdateFixture : IDisposable
         Assert.True(RunUntil(() => completed, seconds), "the preload did not complete:\n" + string.Join("\n", Log.Messages));
     }
 
-    /// <summary>Every file under the root that the test did not expect: what an update left behind or wrote astray.</summary>
-    public string[] PartFiles() =>
-        Directory.GetFiles(Root, "*.part*", SearchOption.AllDirectories).Select(p => Path.GetRelativePath(Root, p)).ToArray();
+    /// <summary>What an update or a killed run left behind: side files, and staging folders with whatever is in them.</summary>
+    public string[] Leftovers() =>
+        Directory.GetFiles(Root, "*.part*", SearchOption.AllDirectories)
+            .Concat(Directory.GetDirectories(Root, StagingFolder.Name, SearchOption.AllDirectories))
+            .Select(p => Path.GetRelativePath(Root, p)).ToArray();
 
     private static void ResetStatics()
     {

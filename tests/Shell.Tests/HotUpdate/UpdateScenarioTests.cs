@@ -62,9 +62,10 @@ public sealed class UpdateScenarioTests : IDisposable
     {
         _f.Installed(0, Old);
         File.Delete(UpdateFixture.Local(0, "lua/lua.bytes"));
-        // What a run killed mid-download leaves: a staged file and a transfer's own side file.
-        File.WriteAllText(UpdateFixture.Local(0, "two.bytes.part"), "stale");
-        File.WriteAllText(UpdateFixture.Local(0, "two.bytes.part.part"), "stale");
+        // What a run killed mid-download leaves: staged files, a transfer's own side file, a journal cut short.
+        var staging = UpdateFixture.Local(0, StagingFolder.Name);
+        Directory.CreateDirectory(staging);
+        foreach (var name in new[] { "0", "1.part", CommitJournal.FileName + ".tmp" }) File.WriteAllText(Path.Combine(staging, name), "stale");
         _f.Publish("1.0.7", 0, New);
         var view = RecordingView.Create();
         var tip = RecordingTip.Create(autoConfirm: false);
@@ -86,7 +87,7 @@ public sealed class UpdateScenarioTests : IDisposable
         Assert.Equal(File.ReadAllBytes(Path.Combine(_f.CdnFolder("1.0.7", 0), "files.txt")), File.ReadAllBytes(UpdateFixture.Local(0, "files.txt")));
         Assert.Contains("更新完成!!", _f.Log.Messages);
         Assert.Equal((false, 1f, -1L), view.Tags[^1]);
-        Assert.Empty(_f.PartFiles());
+        Assert.Empty(_f.Leftovers());
     }
 
     [Fact]
@@ -114,7 +115,7 @@ public sealed class UpdateScenarioTests : IDisposable
 
     [Theory]
     [MemberData(nameof(FailedFiles))]
-    public void A_file_that_cannot_be_fetched_fails_the_update_and_leaves_every_old_file_and_no_part_file(string what, Fault fault, int listedSize)
+    public void A_file_that_cannot_be_fetched_fails_the_update_and_leaves_every_old_file_and_nothing_staged(string what, Fault fault, int listedSize)
     {
         _f.Installed(0, Old);
         _f.Publish("1.0.7", 0, New);
@@ -122,17 +123,23 @@ public sealed class UpdateScenarioTests : IDisposable
         File.WriteAllText(list, File.ReadAllText(list).Replace("|200\n", $"|{listedSize}\n"));
         HotUpdateSettings.InactivityTimeout = TimeSpan.FromSeconds(1);
         _f.Server.SetFault("/cdn/1.0.7/0/Android0/lua/lua.bytes", fault);
-        var tip = RecordingTip.Create();
+        Global.isBeta = false;
+        // Consent is given; the failure's notice is left unanswered, and the game starts all the same.
+        var tip = RecordingTip.Create(autoConfirm: false);
         var started = DateTime.UtcNow;
-        _f.RunToCompletion(StartGame0(tip: tip));
+        var preload = StartGame0(tip: tip);
+        Assert.True(_f.RunUntil(() => tip.Waiting), string.Join("\n", _f.Log.Messages));
+        tip.Confirm();
+        _f.RunToCompletion(preload);
 
         Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(15), what + " took too long");
         AssertFiles(0, Old);
         Assert.Equal(1 + HotUpdateSettings.Retries, _f.Log.Messages.Count(m => m.StartsWith("线程下载： url:") && m.Contains("lua/lua.bytes")));
-        Assert.Empty(_f.PartFiles());
+        Assert.Empty(_f.Leftovers());
         Assert.Contains(_f.Log.Messages, m => m.StartsWith("更新失败!>") && m.Contains("lua/lua.bytes"));
         Assert.DoesNotContain("更新完成!!", _f.Log.Messages);
-        Assert.Contains(tip.Shown, s => s.Kind == "notice");
+        Assert.Equal(("notice", PreloadTexts.UpdateFailed, PreloadTexts.Ok), tip.Shown[^1]);
+        Assert.True(tip.Waiting);
         Assert.NotNull(GameResourceManager.GetResource(0));
     }
 
@@ -140,7 +147,8 @@ public sealed class UpdateScenarioTests : IDisposable
     [InlineData("../escape.bytes")]
     [InlineData("a/../../escape.bytes")]
     [InlineData("/tmp/escape.bytes")]
-    public void A_list_naming_a_path_outside_the_game_folder_changes_nothing_and_requests_nothing_of_it(string name)
+    [InlineData(".staging/0")]
+    public void A_list_naming_a_path_outside_the_game_folder_or_in_its_staging_folder_changes_nothing_and_requests_nothing(string name)
     {
         _f.Installed(0, Old);
         _f.Publish("1.0.7", 0, New);
@@ -194,29 +202,155 @@ public sealed class UpdateScenarioTests : IDisposable
     }
 
     [Fact]
-    public void A_signed_list_is_taken_and_a_tampered_or_unsigned_one_refused_when_a_key_is_set()
+    public void A_signed_list_is_taken_and_a_tampered_unsigned_or_older_one_refused_when_a_key_is_set()
     {
         var (privateKey, publicKey) = FileListSignature.CreateKeyPair();
         HotUpdateSettings.FileListPublicKeyPem = publicKey;
         _f.Installed(0, Old);
+        var older = _f.Publish("1.0.6", 0, Old, privateKey);
         _f.Publish("1.0.7", 0, New, privateKey);
         _f.RunToCompletion(StartGame0());
         AssertFiles(0, New);
+        var newList = File.ReadAllBytes(UpdateFixture.Local(0, "files.txt"));
 
-        foreach (var spoil in new Action<string>[]
+        foreach (var (spoil, refusal) in new (Action<string>, string)[]
                  {
-                     folder => File.AppendAllText(Path.Combine(folder, "files.txt"), $"x.bytes|{UpdateFixture.Md5([1])}|1|1\n"),
-                     folder => File.Delete(Path.Combine(folder, FileListSignature.FileName)),
+                     (folder => File.AppendAllText(Path.Combine(folder, "files.txt"), $"x.bytes|{UpdateFixture.Md5([1])}|1|1\n"), "does not match"),
+                     (folder => File.Delete(Path.Combine(folder, FileListSignature.FileName)), "unsigned"),
+                     // A CDN rolled back: 1.0.6's list and signature, served as 1.0.8.
+                     (folder => File.Copy(Path.Combine(_f.CdnFolder("1.0.6", 0), FileListSignature.FileName), Path.Combine(folder, FileListSignature.FileName), true),
+                         "signed for resource version 1.0.6, not 1.0.8"),
                  })
         {
-            _f.Publish("1.0.8", 0, Old, privateKey);
+            Assert.Equal(older, _f.Publish("1.0.8", 0, Old, privateKey));
             spoil(_f.CdnFolder("1.0.8", 0));
             _f.PublishVersion("1.0.8");
-            var preload = _f.Start(0);
-            _f.RunToCompletion(preload);
+            _f.RunToCompletion(_f.Start(0));
             AssertFiles(0, New);
-            Assert.Contains(_f.Log.Messages, m => m.StartsWith("更新失败!>") && m.Contains("sign"));
+            Assert.Equal(newList, File.ReadAllBytes(UpdateFixture.Local(0, "files.txt")));
+            Assert.Contains(_f.Log.Messages, m => m.StartsWith("更新失败!>") && m.Contains(refusal));
         }
+    }
+
+    [Fact]
+    public void A_name_and_the_same_name_with_part_are_both_applied_and_the_next_start_fetches_nothing()
+    {
+        _f.Installed(0, Old);
+        var newer = new Dictionary<string, byte[]>(New) { ["x.bytes"] = UpdateFixture.Bytes("x"), ["x.bytes.part"] = UpdateFixture.Bytes("a listed file of its own") };
+        _f.Publish("1.0.7", 0, newer);
+        _f.RunToCompletion(StartGame0());
+        AssertFiles(0, newer);
+
+        int requests = _f.FileRequests(0).Length;
+        _f.RunToCompletion(_f.Start(0));
+        Assert.Equal(requests + 1, _f.FileRequests(0).Length);
+        Assert.Contains("跟CDN一样不需要更新", _f.Log.Messages);
+        AssertFiles(0, newer);
+        Assert.False(Directory.Exists(UpdateFixture.Local(0, StagingFolder.Name)));
+    }
+
+    [Fact]
+    public void A_list_whose_file_is_a_local_folder_fails_before_the_commit_begins_and_keeps_the_old_set()
+    {
+        _f.Installed(0, Old);
+        var newer = new Dictionary<string, byte[]> { ["a"] = UpdateFixture.Bytes("a file where the old set has a folder"), ["lua/lua.bytes"] = New["lua/lua.bytes"] };
+        _f.Publish("1.0.7", 0, newer);
+        _f.RunToCompletion(StartGame0());
+        AssertFiles(0, Old);
+        Assert.Contains(_f.Log.Messages, m => m.StartsWith("更新失败!>files.txt") && m.Contains("\"a\" is a folder in the game's folder"));
+        Assert.Empty(_f.Leftovers());
+    }
+
+    [Fact]
+    public void A_commit_cut_short_is_finished_before_the_list_is_compared_so_nothing_is_fetched_again()
+    {
+        _f.Installed(0, Old);
+        var list = _f.Publish("1.0.7", 0, New);
+        // What a kill after the first rename leaves behind: the journal, one file in place, the other still staged.
+        var staging = new StagingFolder(Path.Combine(UpdateFixture.DataPath, "0"));
+        var moves = new[] { "a/one.bytes", "lua/lua.bytes" }.Select((name, i) => new CommitMove(StagingFolder.StagedName(i), name)).ToArray();
+        Directory.CreateDirectory(staging.Path);
+        foreach (var move in moves) File.WriteAllBytes(staging.Full(move.Staged), New[move.Target]);
+        var journal = CommitJournal.Write(staging, moves, list);
+        Assert.ThrowsAny<OperationCanceledException>(() => journal.Apply(new CommitFault(1, false, () => throw new OperationCanceledException())));
+
+        _f.RunToCompletion(StartGame0());
+        AssertFiles(0, New);
+        Assert.Single(_f.FileRequests(0));
+        Assert.Contains("跟CDN一样不需要更新", _f.Log.Messages);
+        Assert.Empty(_f.Leftovers());
+    }
+
+    [Fact]
+    public void A_commit_that_cannot_be_finished_stops_the_run_with_the_reason_and_is_finished_by_the_retry()
+    {
+        _f.Installed(0, Old);
+        var list = _f.Publish("1.0.7", 0, New);
+        var staging = new StagingFolder(Path.Combine(UpdateFixture.DataPath, "0"));
+        Directory.CreateDirectory(staging.Path);
+        File.WriteAllBytes(staging.Full(StagingFolder.StagedName(0)), New["a/one.bytes"]);
+        CommitJournal.Write(staging, [new CommitMove(StagingFolder.StagedName(0), "a/one.bytes")], list);
+        // A file where the target's folder has to be: the roll-forward cannot put the staged file in place.
+        Directory.Move(UpdateFixture.Local(0, "a"), UpdateFixture.Local(0, "a-moved"));
+        File.WriteAllText(UpdateFixture.Local(0, "a"), "in the way");
+
+        string? reason = null;
+        var preload = StartGame0();
+        preload.AddEventListener(ResourceEvent.IO_ERROR, e => reason = e.Data as string);
+        Assert.True(_f.RunUntil(() => reason != null, 5), string.Join("\n", _f.Log.Messages));
+        Assert.Contains("cut short cannot be finished", reason);
+        Assert.Empty(_f.FileRequests(0));
+        Assert.True(File.Exists(Path.Combine(staging.Path, CommitJournal.FileName)), "the journal is kept for the next attempt");
+
+        File.Delete(UpdateFixture.Local(0, "a"));
+        preload.Reload();
+        _f.RunToCompletion(preload);
+        Assert.Equal(New["a/one.bytes"], File.ReadAllBytes(UpdateFixture.Local(0, "a/one.bytes")));
+        Assert.Equal(list, File.ReadAllBytes(UpdateFixture.Local(0, "files.txt")));
+        Assert.Empty(_f.Leftovers());
+    }
+
+    [Fact]
+    public void A_sub_game_updated_twice_in_one_run_gets_a_new_store_with_the_new_crc_table_and_leaves_one_store()
+    {
+        _f.MarkExtracted();
+        string[] Texts(GameResources store, string asset)
+        {
+            string[]? got = null;
+            store.LoadText("words", [asset], r => got = r.Select(o => (o as TextAsset)?.Text ?? "").ToArray());
+            Assert.True(_f.RunUntil(() => got != null, 5), "the load never answered:\n" + string.Join("\n", _f.Log.Messages));
+            return got!;
+        }
+        GameResources Update(string version, string words, GameResources? before)
+        {
+            var built = new GameFolder(Path.Combine(_f.Root, "build-" + version), 1).Texts("ui/words.bytes", [words]).Manifest();
+            _f.Publish(version, 1, new[] { "ui/words.bytes", "Android1" }.ToDictionary(n => n, n => File.ReadAllBytes(built.File(n))));
+            Preload.resouceVersion = version;
+            _f.Start(1);
+            // No script host runs here, so the completion ends in the sub-game start's error; the store shows the finish.
+            Assert.True(_f.RunUntil(() => GameResourceManager.GetResource(1) is { } s && s != before && s.GetRealAssetPath("words") != null),
+                string.Join("\n", _f.Log.Messages));
+            return GameResourceManager.GetResource(1)!;
+        }
+
+        var first = Update("1.0.7", "first_words", null);
+        Assert.Equal(["first_words"], Texts(first, "first_words"));
+        var second = Update("1.0.8", "second_words", first);
+        Assert.Equal(GameFolder.Crc(UpdateFixture.Local(1, "ui/words.bytes")).ToString(), second.crcInfos!["ui/words.bytes"]);
+        Assert.Equal(["second_words"], Texts(second, "second_words"));
+
+        // A run that goes no further than consent leaves no store behind either.
+        _f.Publish("1.0.9", 1, new Dictionary<string, byte[]> { ["more.bytes"] = [1, 2, 3] });
+        Preload.resouceVersion = "1.0.9";
+        var tip = RecordingTip.Create(autoConfirm: false);
+        _f.Start(1, tip: tip);
+        Assert.True(_f.RunUntil(() => tip.Pending != null));
+        PreloadManager.DisposePreload();
+        _f.RunUntil(() => false, 0.1);
+
+        Assert.True(first == null, "the replaced store is still alive");
+        Assert.Same(second, GameResourceManager.GetResource(1));
+        Assert.Single(PreloadHandler.Instance!.SceneObject.GetComponents<GameResources>());
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public sealed class SigningTests : IDisposable
     }
 
     [Fact]
-    public void A_keyed_build_signs_every_file_list_of_both_trees_and_the_public_key_verifies_them()
+    public void A_keyed_build_signs_every_file_list_of_both_trees_for_its_version_and_game()
     {
         var keys = _temp.Sub("keys");
         SigningKeys.Create(keys, TextWriter.Null);
@@ -25,10 +25,16 @@ public sealed class SigningTests : IDisposable
         var lists = Directory.GetFiles(output, "files.txt", SearchOption.AllDirectories);
         Assert.True(lists.Length >= 2, "a CDN and a packaged list at least");
         var publicKey = File.ReadAllText(Path.Combine(keys, SigningKeys.PublicFile));
+        var packagedVersion = File.ReadAllText(Path.Combine(RepoPaths.Content, ContentLayout.VersionFile)).Trim();
         foreach (var list in lists)
         {
+            // <version>/<id>/Android<id>/files.txt on the CDN; StreamingAssets/<id>/Android<id>/files.txt packaged, at the packaged version
+            var place = Path.GetRelativePath(output, list).Split('/');
+            var version = place[0] == "cdn" ? place[1] : packagedVersion;
+            var game = int.Parse(place[^3]);
             var signature = File.ReadAllBytes(Path.Combine(Path.GetDirectoryName(list)!, FileListSignature.FileName));
-            Assert.True(FileListSignature.Verify(File.ReadAllBytes(list), signature, publicKey), list);
+            Assert.Null(FileListSignature.Refusal(File.ReadAllBytes(list), signature, publicKey, version, game));
+            Assert.NotNull(FileListSignature.Refusal(File.ReadAllBytes(list), signature, publicKey, version + ".1", game));
         }
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(keys, SigningKeys.PrivateFile)));
     }

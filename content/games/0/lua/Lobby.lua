@@ -40,12 +40,30 @@ local function switchLanguage()
   print("lobby language " .. language)
 end
 
+-- Notice popup: the lobby's notice, and what went wrong when a purchase or a sign-in did not go through --------------
+
+local function showNotice(titleKey, bodyKey, ...)
+  local popup = scenelib.SceneObject.Instantiate(popupTemplate)
+  local title = popup.transform:Find("Panel/Title"):GetComponent("LanguageSingle")
+  title:SetKey(titleKey)
+  local body = popup.transform:Find("Panel/Body"):GetComponent("LanguageSingle")
+  body:SetKey(bodyKey)
+  if select("#", ...) > 0 then body:SetValue({ ... }) end
+  local panel = popup:AddComponent("LuaUI")
+  panel:AddClick(popup.transform:Find("Panel/Close"), function() panel:RemovePopUp() end)
+  panel:PopUpWithClose(function() print("lobby notice closed") end, true, true, 0.6)
+  print("lobby notice open: " .. bodyKey)
+end
+
+local function openNotice() showNotice("lobby.notice_title", "lobby.notice_body") end
+
 -- Shop: one coin pack on the platform's store ---------------------------------------------------------------------
 
 -- A real game has its server check the receipt before it credits the coins; the demo credits them at once.
 local function credit(ok, receipt)
   if not ok then
     print("lobby purchase failed")
+    showNotice("lobby.buy_failed_title", "lobby.buy_failed")
     return
   end
   coins = coins + COINS_PER_PACK
@@ -78,30 +96,26 @@ local function signedIn(name)
   print("lobby signed in as " .. name)
 end
 
-local function signInFailed(status, message) print("lobby sign-in failed: " .. tostring(message)) end
+-- The reason is the provider's own text (a cancel, no account on this desktop, ...).
+local function signInFailed(reason)
+  print("lobby sign-in failed: " .. tostring(reason))
+  showNotice("lobby.sign_in_failed_title", "lobby.sign_in_failed", tostring(reason))
+end
 
 local function prepareSignIn()
   local google = GameCore.GooglePlayManager.Instance
   -- The result holds the auth code, the display name, the family name, the ID token and the user ID (host arrays
   -- count from 0).
-  google:SetLuaFunc(function(user) signedIn(user[1]) end, signInFailed)
+  google:SetLuaFunc(function(user) signedIn(user[1]) end, function(status, message) signInFailed(message) end)
   -- Facebook hands over its access token, which is for the game server: the lobby only greets.
   GameCore.FaceBookManager.Instance:SetFaceBookInit(nil, function() signedIn("Facebook") end, signInFailed)
 end
 
--- Notice popup ------------------------------------------------------------------------------------------------------
-
-local function openNotice()
-  local popup = scenelib.SceneObject.Instantiate(popupTemplate)
-  local panel = popup:AddComponent("LuaUI")
-  panel:AddClick(popup.transform:Find("Panel/Close"), function() panel:RemovePopUp() end)
-  panel:PopUpWithClose(function() print("lobby notice closed") end, true, true, 0.6)
-  print("lobby notice open")
-end
-
 -- Sub-games ---------------------------------------------------------------------------------------------------------
 
--- Brings the sub-game up to date from the CDN, then the update controller runs its Main.lua and its Install.
+-- Brings the sub-game up to date from the CDN, then the update controller runs its Main.lua and its Install. A game
+-- that cannot start (its update declined with nothing to start on, its files or scripts broken) ends with "ioError":
+-- its loading view is gone already, and the lobby says why (the reason is a language key) and goes on.
 local function startGame(id)
   print("lobby starting game " .. id)
   local params = string.format('{"from":"lobby","coins":%d}', coins)
@@ -109,6 +123,10 @@ local function startGame(id)
   preload:AddEventListener("complete", function()
     PreloadManager.DisposePreload()
     root:SetActive(false)
+  end)
+  preload:AddEventListener("ioError", function(e)
+    say("Banner/Subtitle", tostring(e.Data))
+    print("lobby game " .. id .. " did not start: " .. tostring(e.Data))
   end)
 end
 

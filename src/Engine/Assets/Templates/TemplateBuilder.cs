@@ -2,27 +2,47 @@ namespace scenelib;
 
 /// <summary>
 /// Makes the live tree of a template the way the object cloner copies one: every object and component is made outside
-/// the scene, fields and references are set, and only then is the tree attached, woken and enabled.
+/// the scene, fields and references are set, and only then is the tree attached, woken and enabled. What does not fit
+/// (an unknown component type, a field the type lacks, a value or reference that cannot be set) is skipped and reported.
 /// </summary>
 internal static class TemplateBuilder
 {
     private sealed record PendingFields(Component Component, TemplateComponentSpec Spec, string Path);
 
+    /// <summary>Receives one thing that did not fit, with where in the tree it was.</summary>
+    public delegate void Report(LogLevel level, string problem);
+
     public static SceneObject Build(SceneTemplate template, Transform? parent)
     {
         var world = World.Current;
-        var context = new TemplateContext(template);
+        var root = Make(template, world, (level, problem) => Log.Write(level, $"Template \"{template.Name}\": {problem}"));
+        if (parent == null) world.AddRoot(root);
+        else parent.AdoptClone(root.Transform);
+        Wake(root.Transform);
+        root.RefreshAfterClone();
+        return root;
+    }
+
+    /// <summary>
+    /// Everything an instantiation would report, found by making the tree in a world of its own that never runs:
+    /// no creation hook wakes and nothing joins the current scene.
+    /// </summary>
+    public static List<string> Check(SceneTemplate template)
+    {
+        var problems = new List<string>();
+        Make(template, new World(), (_, problem) => problems.Add(problem));
+        return problems;
+    }
+
+    private static SceneObject Make(SceneTemplate template, World world, Report report)
+    {
+        var context = new TemplateContext(template, report);
         var pending = new List<PendingFields>();
         // CreateDetached copies name, active flag, layer and tag from a live object; this one carries them node by node.
         var settings = new SceneObject("", world, registerRoot: false);
         var root = Create(template.Root, "", world, settings, context, pending);
         root.Name = template.Root.Name + "(Clone)";
         foreach (var p in pending) ApplyFields(p, context);
-
-        if (parent == null) world.AddRoot(root);
-        else parent.AdoptClone(root.Transform);
-        Wake(root.Transform);
-        root.RefreshAfterClone();
         return root;
     }
 
@@ -39,7 +59,7 @@ internal static class TemplateBuilder
         foreach (var entry in node.Components)
         {
             var type = TemplateComponentTypes.Find(entry.TypeName);
-            if (type == null) Log.Error($"Template \"{context.Template.Name}\": unknown component type \"{entry.TypeName}\" on \"{PathText(path)}\"");
+            if (type == null) context.Report(LogLevel.Error, $"unknown component type \"{entry.TypeName}\" on \"{PathText(path)}\"");
             else entries.Add((entry, type));
         }
 
@@ -56,7 +76,7 @@ internal static class TemplateBuilder
             if (ReferenceEquals(entry, transformSpec.Spec)) continue;
             if (typeof(Transform).IsAssignableFrom(type))
             {
-                Log.Error($"Template \"{context.Template.Name}\": \"{PathText(path)}\" has a second transform ({entry.TypeName})");
+                context.Report(LogLevel.Error, $"\"{PathText(path)}\" has a second transform ({entry.TypeName})");
                 continue;
             }
             var component = (Component)Activator.CreateInstance(type)!;
@@ -87,13 +107,13 @@ internal static class TemplateBuilder
             var member = TemplateMembers.Find(type, name);
             if (member == null)
             {
-                Log.Warning($"Template \"{context.Template.Name}\": {type.Name} on \"{PathText(p.Path)}\" has no field \"{name}\"");
+                context.Report(LogLevel.Warning, $"{type.Name} on \"{PathText(p.Path)}\" has no field \"{name}\"");
                 continue;
             }
             try { member.Set(p.Component, TemplateValues.Convert(value, member.ValueType, context)); }
             catch (Exception e) when (e is FormatException or InvalidOperationException or ArgumentException or OverflowException or System.Reflection.TargetInvocationException)
             {
-                Log.Warning($"Template \"{context.Template.Name}\": field \"{name}\" of {type.Name} on \"{PathText(p.Path)}\" was not set: {(e.InnerException ?? e).Message}");
+                context.Report(LogLevel.Warning, $"field \"{name}\" of {type.Name} on \"{PathText(p.Path)}\" was not set: {(e.InnerException ?? e).Message}");
             }
         }
     }

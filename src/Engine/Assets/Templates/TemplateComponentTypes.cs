@@ -28,4 +28,13 @@ public static class TemplateComponentTypes
     {
         lock (ByName) return ByName.GetValueOrDefault(name);
     }
+
+    /// <summary>Every registered name with its type, for tools that describe or check templates.</summary>
+    public static IReadOnlyList<KeyValuePair<string, Type>> All
+    {
+        get { lock (ByName) return ByName.OrderBy(p => p.Key, StringComparer.Ordinal).ToArray(); }
+    }
+
+    /// <summary>The members a template may name on a component of <paramref name="componentType"/>, with their value types.</summary>
+    public static IReadOnlyList<KeyValuePair<string, Type>> Fields(Type componentType) => TemplateMembers.All(componentType);
 }

@@ -16,14 +16,23 @@ internal static class TemplateMembers
 
     public static Member? Find(Type componentType, string name)
     {
-        Dictionary<string, Member> members;
-        lock (Cache)
-            if (!Cache.TryGetValue(componentType, out members!))
-                Cache[componentType] = members = Collect(componentType);
+        var members = Of(componentType);
         if (members.TryGetValue(name, out var exact)) return exact;
         foreach (var (key, member) in members)
             if (string.Equals(key, name, StringComparison.OrdinalIgnoreCase)) return member;
         return null;
+    }
+
+    public static IReadOnlyList<KeyValuePair<string, Type>> All(Type componentType) =>
+        Of(componentType).Select(p => new KeyValuePair<string, Type>(p.Key, p.Value.ValueType)).ToArray();
+
+    private static Dictionary<string, Member> Of(Type componentType)
+    {
+        lock (Cache)
+        {
+            if (!Cache.TryGetValue(componentType, out var members)) Cache[componentType] = members = Collect(componentType);
+            return members;
+        }
     }
 
     private static Dictionary<string, Member> Collect(Type type)

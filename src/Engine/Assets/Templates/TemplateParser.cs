@@ -7,14 +7,18 @@ namespace scenelib;
 /// Reads a template file into a checked tree of <see cref="TemplateNode"/>s. The format:
 /// <c>{"format":1,"root":{"name":"Panel","active":true,"layer":5,"tag":"Untagged","position":[0,0,0],"rotation":[0,0,0],
 /// "scale":[1,1,1],"components":[{"type":"Image","enabled":true,"fields":{"color":[1,1,1,1]}}],"children":[...]}}</c>.
-/// Every key but "name" may be left out.
+/// Every key but "name" may be left out; keys the format does not have are ignored and listed in <c>ignored</c>.
 /// </summary>
 internal static class TemplateParser
 {
     public const int Format = 1;
     private const int MaxNodes = 10_000;
 
-    public static TemplateNode? Parse(byte[] json, out string reason)
+    private static readonly string[] TopKeys = ["format", "root"];
+    private static readonly string[] NodeKeys = ["name", "active", "layer", "tag", "position", "rotation", "scale", "components", "children"];
+    private static readonly string[] ComponentKeys = ["type", "enabled", "fields"];
+
+    public static TemplateNode? Parse(byte[] json, List<string> ignored, out string reason)
     {
         try
         {
@@ -24,8 +28,9 @@ internal static class TemplateParser
             if (!top.TryGetProperty("format", out var f) || !f.TryGetInt32(out var format) || format != Format)
                 throw new FormatException($"template \"format\" must be {Format}");
             if (!top.TryGetProperty("root", out var root)) throw new FormatException("template has no \"root\"");
+            NoteUnknownKeys(top, TopKeys, "the template", ignored);
             int count = 0;
-            var node = ParseNode(root, "root", ref count);
+            var node = ParseNode(root, "root", ref count, ignored);
             reason = "";
             return node;
         }
@@ -36,20 +41,21 @@ internal static class TemplateParser
         }
     }
 
-    private static TemplateNode ParseNode(JsonElement e, string where, ref int count)
+    private static TemplateNode ParseNode(JsonElement e, string where, ref int count, List<string> ignored)
     {
         if (e.ValueKind != JsonValueKind.Object) throw new FormatException($"{where} is not an object");
         if (++count > MaxNodes) throw new FormatException($"more than {MaxNodes} objects");
         var name = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : throw new FormatException($"{where} has no \"name\"");
         where = where + " \"" + name + "\"";
+        NoteUnknownKeys(e, NodeKeys, where, ignored);
         var components = new List<TemplateComponentSpec>();
         if (e.TryGetProperty("components", out var cs))
             foreach (var c in Array(cs, where + " components"))
-                components.Add(ParseComponent(c, where));
+                components.Add(ParseComponent(c, where, ignored));
         var children = new List<TemplateNode>();
         if (e.TryGetProperty("children", out var ch))
             foreach (var c in Array(ch, where + " children"))
-                children.Add(ParseNode(c, where + " child", ref count));
+                children.Add(ParseNode(c, where + " child", ref count, ignored));
         return new TemplateNode(
             name,
             Bool(e, "active", true),
@@ -62,10 +68,11 @@ internal static class TemplateParser
             children);
     }
 
-    private static TemplateComponentSpec ParseComponent(JsonElement c, string where)
+    private static TemplateComponentSpec ParseComponent(JsonElement c, string where, List<string> ignored)
     {
         if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String)
             throw new FormatException($"{where} has a component without a \"type\"");
+        NoteUnknownKeys(c, ComponentKeys, $"{where} component {type.GetString()}", ignored);
         var fields = new List<KeyValuePair<string, JsonElement>>();
         if (c.TryGetProperty("fields", out var fs))
         {
@@ -73,6 +80,12 @@ internal static class TemplateParser
             foreach (var p in fs.EnumerateObject()) fields.Add(new(p.Name, p.Value.Clone()));
         }
         return new TemplateComponentSpec(type.GetString()!, Bool(c, "enabled", true), fields);
+    }
+
+    private static void NoteUnknownKeys(JsonElement e, string[] known, string where, List<string> ignored)
+    {
+        foreach (var p in e.EnumerateObject())
+            if (System.Array.IndexOf(known, p.Name) < 0) ignored.Add($"{where} has the key \"{p.Name}\", which templates do not have (known: {string.Join(", ", known)})");
     }
 
     private static JsonElement.ArrayEnumerator Array(JsonElement e, string where) =>

@@ -28,6 +28,9 @@ public sealed class Game : SceneSingleton<Game>
     /// <summary>The CDN root handed to the preload; the version check replaces it with the reply's.</summary>
     public static string cdnPath = Global.DefaultABUrl;
 
+    /// <summary>A CDN root the user set: it wins over the version reply's ab_link. Null: the reply decides.</summary>
+    public static string? CdnOverride { get; set; }
+
     public static string AppName => "com.brannock.hexwillow";
 
     /// <summary>The sign-in's OAuth web client identifier, a deployment setting (a public identifier, not a secret).</summary>
@@ -75,10 +78,19 @@ public sealed class Game : SceneSingleton<Game>
         GetCDNPath(OnCdn);
     }
 
+    /// <summary>Asks the version endpoint; with none set (an empty address) the check is skipped.</summary>
     public void GetCDNPath(Action<string> cb)
     {
         Log.Info("upload cdn");
-        CheckVersion(cb, Global.linkUrl);
+        if (Global.linkUrl != "")
+        {
+            CheckVersion(cb, Global.linkUrl);
+            return;
+        }
+        // Nothing to ask: the build runs as one the endpoint publishes, outside review, from the CDN root it was given.
+        var appVersion = Application.Version;
+        ApplyCommon(new VersionInfo(appVersion, "", Maintenance: false, IsTest: false, null, null, null, null), appVersion);
+        GoOn(cb);
     }
 
     /// <summary>Posts the one form field "platform" to <paramref name="url"/>; the reply decides what happens next.</summary>
@@ -139,8 +151,7 @@ public sealed class Game : SceneSingleton<Game>
             case VersionBranch.GoOn:
                 ApplyCommon(reply, appVersion);
                 if (reply.Version == null) Log.Error("进入了这里了");
-                cdnPath = Global.ABUrl;
-                cb(cdnPath);
+                GoOn(cb);
                 break;
             case VersionBranch.Maintenance:
                 if (runs) ApplyCommon(reply, appVersion);
@@ -150,7 +161,8 @@ public sealed class Game : SceneSingleton<Game>
                 NewDialog().Notice(NewVersionText, () => OpenGameLink(reply.GameLink), false, ButtonKey);
                 break;
             case VersionBranch.AskTestEndpoint:
-                CheckVersion(cb, Global.testLinkUrl);
+                if (Global.testLinkUrl == "") Fail($"the version reply sends this build to the review endpoint (version {reply.Version}), and none is set");
+                else CheckVersion(cb, Global.testLinkUrl);
                 break;
             case VersionBranch.TestEndpointDiffers:
                 var text = Localized(ReviewVersionKey, reply.Version!, appVersion) ?? $"The review server publishes version {reply.Version}; this build is {appVersion}.";
@@ -168,9 +180,23 @@ public sealed class Game : SceneSingleton<Game>
         if (reply.Version == appVersion) Global.review_version = appVersion;
         Global.isBeta = reply.IsTest;
         if (loadUI != null) loadUI.SetBeta();
-        if (reply.AbLink != null) Global.ABUrl = reply.AbLink;
+        if (reply.AbLink != null && CdnOverride == null) Global.ABUrl = reply.AbLink;
+        else if (reply.AbLink != null && reply.AbLink != CdnOverride)
+            Log.Info($"The version reply's CDN root {reply.AbLink} is not used: the CDN root is set to {CdnOverride}");
         if (reply.ApiLink != null) Global.ServiceUrl = reply.ApiLink;
         if (reply.ChatLink != null) Global.address = reply.ChatLink;
+    }
+
+    /// <summary>Starts the preload from the CDN root the check left; a check that left none fails.</summary>
+    private void GoOn(Action<string> cb)
+    {
+        if (Global.ABUrl == "")
+        {
+            Fail("the version reply names no CDN root (ab_link), and none is set");
+            return;
+        }
+        cdnPath = Global.ABUrl;
+        cb(cdnPath);
     }
 
     /// <summary>A failed or unreadable check: shown whatever the build, and nothing of the reply applied; the button quits.</summary>

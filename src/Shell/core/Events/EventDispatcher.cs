@@ -85,7 +85,15 @@ public class EventDispatcher : IEventDispatcher
     /// Calls the listeners registered for the event's type when the dispatch starts; one removed meanwhile is skipped,
     /// one added meanwhile is first called by the next dispatch. A listener's error ends the dispatch and reaches the caller.
     /// </summary>
-    public virtual bool DispatchEvent(Event e)
+    public virtual bool DispatchEvent(Event e) => Dispatch(e, null);
+
+    /// <summary>
+    /// As <see cref="DispatchEvent"/>, except that a listener's error goes to <paramref name="onError"/> and the
+    /// listeners after it are still called: for events whose every listener must hear them.
+    /// </summary>
+    protected bool DispatchEventToEach(Event e, Action<Exception> onError) => Dispatch(e, onError);
+
+    private bool Dispatch(Event e, Action<Exception>? onError)
     {
         ArgumentNullException.ThrowIfNull(e);
         if (_listeners == null) return false;
@@ -95,7 +103,14 @@ public class EventDispatcher : IEventDispatcher
         for (int i = snapshot.Length - 1; i >= 0; i--)
         {
             var bean = snapshot[i];
-            if (!bean.Removed) bean.Listener(e);
+            if (bean.Removed) continue;
+            if (onError == null)
+            {
+                bean.Listener(e);
+                continue;
+            }
+            try { bean.Listener(e); }
+            catch (Exception error) { onError(error); }
         }
         return true;
     }

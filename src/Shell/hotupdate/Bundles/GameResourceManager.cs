@@ -14,6 +14,20 @@ public class GameResourceManager
         _resources.TryAdd(id, res);
     }
 
+    /// <summary>
+    /// Makes <paramref name="res"/> the store of <paramref name="id"/> and disposes the one it takes over from: the
+    /// update's own registration, so the registry always matches the files the update has just put in place.
+    /// </summary>
+    internal static void Replace(int id, GameResources res)
+    {
+        ArgumentNullException.ThrowIfNull(res);
+        if (_resources.TryGetValue(id, out var old) && ReferenceEquals(old, res)) return;
+        _resources[id] = res;
+        if (old == null) return;
+        try { old.Dispose(); }
+        catch (Exception e) { Log.Exception(e, $"GameResourceManager: disposing the replaced store of game {id}"); }
+    }
+
     /// <summary>Removes the store of <paramref name="id"/> and disposes it.</summary>
     public static void Unregister(int id)
     {

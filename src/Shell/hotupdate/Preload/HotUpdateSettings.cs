@@ -10,8 +10,8 @@ public static class HotUpdateSettings
     public static int Retries { get; set; } = 2;
 
     /// <summary>
-    /// The public key (PEM) that must have signed every file list ("files.txt.sig"); with none, lists are taken
-    /// as they come, checked only by the MD5s they carry.
+    /// The public key (PEM) that must have signed every file list ("files.txt.sig") for the resource version and
+    /// game it is fetched for; with none, lists are taken as they come, checked only by the MD5s they carry.
     /// </summary>
     public static string? FileListPublicKeyPem { get; set; }
 }

@@ -2,18 +2,23 @@ using scenelib;
 
 namespace Framework.GameCore.HotfixLoad;
 
-/// <summary>The consent and notice dialog as a preload drives it.</summary>
+/// <summary>The consent and notice dialog as a preload drives it. Every button it shows leads somewhere.</summary>
 public interface IDownloadTip
 {
     /// <summary>
-    /// Shows the dialog: <paramref name="contentText"/> fills the content's own localised sentence (the download size
-    /// for consent), <paramref name="down"/> runs on confirm, <paramref name="isClose"/> hides the dialog on confirm, and
-    /// <paramref name="btnStr"/> is the confirm label or a label key.
+    /// Asks for consent: <paramref name="contentText"/> fills the content's own localised sentence (the download size),
+    /// <paramref name="down"/> runs on confirm, <paramref name="isClose"/> hides the dialog on confirm, and
+    /// <paramref name="btnStr"/> is the confirm label or a label key. Cancel hides the dialog and runs
+    /// <paramref name="cancel"/>. Beta builds show nothing and confirm at once.
     /// </summary>
-    void SetInfo(string contentText, Action? down, bool isClose, string btnStr);
+    void SetInfo(string contentText, Action? down, bool isClose, string btnStr, Action? cancel = null);
 
-    /// <summary>The notice form of <see cref="SetInfo"/>: <paramref name="contentText"/> is shown as plain text.</summary>
-    void SetInfo2(string contentText, Action? down, bool isClose, string btnStr);
+    /// <summary>
+    /// Shows a notice with one button, in every build: <paramref name="contentText"/> is a language key or a text as it
+    /// stands, <paramref name="btnStr"/> the button's label or label key. The button runs <paramref name="down"/> and
+    /// hides the notice when <paramref name="isClose"/> is set.
+    /// </summary>
+    void Notice(string contentText, Action? down, bool isClose, string btnStr);
 
     /// <summary>No duty; implementations do nothing.</summary>
     void Downlaod();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Framework.Events;
 using Framework.GameCore.UI;
@@ -12,14 +13,13 @@ namespace Framework.GameCore.HotfixLoad;
 /// One preload of one game: fetches the resource version (game 0), brings the game's folder up to date and opens
 /// its bundle store, through a chain of two tasks, driving a loading view and a consent dialog. Each preload keeps
 /// its own game ID, CDN root, resource version and host from <see cref="Initialize"/>, so overlapping preloads never
-/// touch each other's folders; the statics mirror the last one started, for the scripts. Main thread only.
+/// touch each other's folders; the statics mirror the last one started, for the scripts. A run never strands the
+/// player: game 0 is offered a retry (backing off in real time while the failure repeats), a sub-game that cannot
+/// start ends with "ioError" and its loading view removed, so the screen behind it answers again. Main thread only.
 /// </summary>
 public class Preload : EventDispatcher
 {
     private const string VersionFileName = "res_version.txt";
-
-    /// <summary>How soon after a failed version fetch a retry may run, so a dialog that confirms at once cannot spin.</summary>
-    private static readonly TimeSpan RetrySpacing = TimeSpan.FromSeconds(2);
 
     private static bool _warnedPlainHttp;
     private static Preload? _handlerOwner;
@@ -43,6 +43,7 @@ public class Preload : EventDispatcher
     private IPreloadUI? _loadUI;
     private IDownloadTip? _downloadTip;
     private Routine? _retry;
+    private readonly RetryBackoff _backoff = new();
 
     /// <summary>The game this preload updates.</summary>
     public int GameId { get; private set; }
@@ -55,6 +56,12 @@ public class Preload : EventDispatcher
 
     /// <summary>The host running this preload's routines.</summary>
     public PreloadHandler? Host { get; private set; }
+
+    /// <summary>
+    /// Starts the game once its run completes, before the listeners hear "complete" (a sub-game's scripts); when it
+    /// throws, they hear "ioError" with <see cref="PreloadTexts.StartFailed"/> instead.
+    /// </summary>
+    internal Action? GameStart { get; set; }
 
     public void Initialize(string appName, string cdn, PreloadHandler? hdlr, IPreloadUI? loadUI, IDownloadTip? downloadTip)
     {
@@ -97,9 +104,7 @@ public class Preload : EventDispatcher
 
     public override void Dispose()
     {
-        if (_loadUI is PopUpPanel panel && panel != null) RemoveQuietly(panel);
-        else if (IsAlive(_loadUI)) DestroyQuietly(_loadUI!.gameObject);
-        _loadUI = null;
+        RemoveView();
         if (IsAlive(_downloadTip)) DestroyQuietly(_downloadTip!.gameObject);
         _downloadTip = null;
         StopRetry();
@@ -129,42 +134,44 @@ public class Preload : EventDispatcher
     internal string VersionFileUrl() => CdnRoot + VersionFileName + "?v=" + CdnStamp.Now();
 
     /// <summary>
-    /// Shows a notice through the dialog whose confirm button runs <paramref name="then"/>; without a dialog
-    /// <paramref name="then"/> runs at once.
+    /// Tells the player <paramref name="key"/> in a notice whose one button runs <paramref name="then"/>. Beta builds
+    /// show no dialog (as for consent), and without a dialog there is nobody to tell: <paramref name="then"/> runs at once.
     /// </summary>
-    internal void Notify(string text, string button, Action then)
+    internal void Inform(string key, string button, Action? then)
     {
-        if (IsAlive(_downloadTip)) _downloadTip!.SetInfo2(text, then, true, button);
-        else then();
+        if (Global.isBeta || !IsAlive(_downloadTip)) then?.Invoke();
+        else _downloadTip!.Notice(key, then, true, button);
     }
 
     /// <summary>The version fetch failed: say so and offer a retry.</summary>
     internal void OnVersionFetchFailed()
     {
         isLoadFail = true;
-        OfferRetry("无法连接到网络，请检查网络后重试");
+        OfferRetry(PreloadTexts.VersionUnavailable);
     }
 
     /// <summary>
-    /// Shows <paramref name="text"/> with a retry button; the retry runs no sooner than a moment after the failure,
-    /// so a dialog that confirms at once (beta builds) or a missing dialog cannot make it spin.
+    /// Offers a retry with <paramref name="key"/>. The retry runs no sooner than the back-off after this failure,
+    /// measured on the monotonic clock: neither a dialog that confirms at once (beta builds, no dialog) nor a frame
+    /// clock that races ahead (headless runs) can turn it into a flood.
     /// </summary>
-    private void OfferRetry(string text)
+    private void OfferRetry(string key)
     {
         var chain = _resManager;
-        var failedAt = DateTime.UtcNow;
-        Notify(text, "重试", () =>
+        var wait = _backoff.Failed();
+        var due = Stopwatch.GetTimestamp() + (long)(wait.TotalSeconds * Stopwatch.Frequency);
+        Log.Info($"Preload of game {GameId}: the next try waits {wait.TotalSeconds:0} s at least");
+        Inform(key, PreloadTexts.Retry, () =>
         {
             if (Host == null || !ReferenceEquals(chain, _resManager)) return;
             StopRetry();
-            _retry = Host.StartRoutine(ReloadAfter(failedAt + RetrySpacing, chain));
+            _retry = Host.StartRoutine(ReloadAt(due, chain));
         });
     }
 
-    private System.Collections.IEnumerator ReloadAfter(DateTime due, ResManager? chain)
+    private System.Collections.IEnumerator ReloadAt(long due, ResManager? chain)
     {
-        var wait = due - DateTime.UtcNow;
-        if (wait > TimeSpan.Zero) yield return new WaitForSecondsRealtime((float)wait.TotalSeconds);
+        if (Stopwatch.GetTimestamp() < due) yield return new WaitUntil(() => Stopwatch.GetTimestamp() >= due);
         _retry = null;
         if (ReferenceEquals(chain, _resManager)) Reload();
     }
@@ -175,20 +182,76 @@ public class Preload : EventDispatcher
         _retry = null;
     }
 
+    /// <summary>
+    /// The run is done: the game starts, then every listener hears "complete" (one that raises stops none after it),
+    /// and the chain is disposed whatever they do.
+    /// </summary>
     private void OnComplete(Event e)
     {
-        DispatchEvent(e);
-        DisposeResource();
+        var chain = _resManager;
+        _backoff.Succeeded();
+        try
+        {
+            if (TryStartGame()) DispatchEventToEach(e, error => ListenerFailed(e, error));
+            else EndRun(new ResourceEvent(ResourceEvent.IO_ERROR, -1, -1, PreloadTexts.StartFailed));
+        }
+        finally
+        {
+            if (ReferenceEquals(chain, _resManager)) DisposeResource();
+        }
     }
+
+    private bool TryStartGame()
+    {
+        if (GameStart == null) return true;
+        try
+        {
+            GameStart();
+            return true;
+        }
+        catch (Exception error)
+        {
+            Log.Exception(error, $"Game {GameId} did not start");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// A sub-game's run that cannot start its game: its loading view goes, so the screen behind answers again, a
+    /// notice tells the player why (in every build: nothing waits on it), and the listeners hear
+    /// <paramref name="failure"/>, whose Data is that reason's language key.
+    /// </summary>
+    private void EndRun(ResourceEvent failure)
+    {
+        Log.Warning($"Preload of game {GameId} ends without starting it: {failure.Data}");
+        RemoveView();
+        if (IsAlive(_downloadTip)) _downloadTip!.Notice((string)failure.Data!, null, true, PreloadTexts.Ok);
+        DispatchEventToEach(failure, error => ListenerFailed(failure, error));
+    }
+
+    private void ListenerFailed(Event e, Exception error) =>
+        Log.Exception(error, $"A \"{e.Type}\" listener of the preload of game {GameId} failed; the others still ran");
 
     private void Forward(Event e) => DispatchEvent(e);
 
-    /// <summary>A task failed and the chain stopped: the listeners hear it, and the user is offered a retry.</summary>
+    /// <summary>
+    /// A task failed and the chain stopped. A sub-game's run ends there, and its listeners (the scripts) hear a reason
+    /// they can show, the task's own words going to the log; game 0's listeners hear the task's words, and the player
+    /// is offered a retry.
+    /// </summary>
     private void OnIOError(Event e)
     {
         var chain = _resManager;
-        DispatchEvent(e);
-        if (ReferenceEquals(chain, _resManager)) OfferRetry("资源加载失败，请重试" + (e.Data is string reason ? "（" + reason + "）" : ""));
+        var reason = PreloadTexts.IsReason(e.Data) ? (string)e.Data! : PreloadTexts.LoadFailed;
+        if (!PreloadTexts.IsReason(e.Data)) Log.Error($"Preload of game {GameId} failed: {e.Data}");
+        if (GameId != 0)
+        {
+            e.Data = reason;
+            EndRun((ResourceEvent)e);
+            return;
+        }
+        DispatchEventToEach(e, error => ListenerFailed(e, error));
+        if (ReferenceEquals(chain, _resManager)) OfferRetry(reason);
     }
 
     private void OnPreloadProgress(Event e)
@@ -199,6 +262,7 @@ public class Preload : EventDispatcher
         _loadUI!.UpdateTag(tag);
     }
 
+    /// <summary>Asks for consent; the answer holds for the chain that asked, and for no run started after it.</summary>
     private void OnCheckAgree(Event e)
     {
         var request = (ResourceEvent)e;
@@ -208,7 +272,19 @@ public class Preload : EventDispatcher
             AgreeDownload();
             return;
         }
-        _downloadTip!.SetInfo(CountSize(request.totalDownloadSize), AgreeDownload, true, "更新");
+        var chain = _resManager;
+        _downloadTip!.SetInfo(CountSize(request.totalDownloadSize), () => Answer(chain, true), true, PreloadTexts.Update, () => Answer(chain, false));
+    }
+
+    private void Answer(ResManager? chain, bool agreed)
+    {
+        if (chain == null || !ReferenceEquals(chain, _resManager))
+        {
+            Log.Info($"Preload of game {GameId}: an answer to an earlier run's consent is ignored");
+            return;
+        }
+        if (agreed) AgreeDownload();
+        else if (chain.CurrentResource is PreloadLuaResource update) update.DeclineDownload();
     }
 
     private void DisposeResource()
@@ -222,6 +298,14 @@ public class Preload : EventDispatcher
         chain.RemoveEventListener(ResourceEvent.SINGLE_COMPLETE, Forward);
         chain.RemoveEventListener(ResourceEvent.DOWNLOAD_REQUEST, OnCheckAgree);
         chain.Dispose();
+    }
+
+    /// <summary>Removes the loading view: a popup leaves the stack at once with its mask, anything else is destroyed.</summary>
+    private void RemoveView()
+    {
+        if (_loadUI is PopUpPanel panel && panel != null) RemoveQuietly(panel);
+        else if (IsAlive(_loadUI)) DestroyQuietly(_loadUI!.gameObject);
+        _loadUI = null;
     }
 
     /// <summary>Views are engine components: one destroyed meanwhile counts as gone.</summary>

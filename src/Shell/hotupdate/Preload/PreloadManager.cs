@@ -1,14 +1,12 @@
 using System.Globalization;
-using Framework.Events;
-using Framework.Resources.Events;
 using scenelib;
 using ScriptHost;
 
 namespace Framework.GameCore.HotfixLoad;
 
 /// <summary>
-/// Creates preloads and keeps the current one; when a sub-game's preload completes, starts that game's scripts.
-/// Scripts may construct the class; everything is static. Main thread only.
+/// Creates preloads and keeps the current one; when a sub-game's preload completes, starts that game's scripts before
+/// the preload's listeners hear "complete". Scripts may construct the class; everything is static. Main thread only.
 /// </summary>
 public class PreloadManager
 {
@@ -42,10 +40,7 @@ public class PreloadManager
 
         var preload = new Preload();
         _preload = preload;
-        preload.AddEventListener(ResourceEvent.COMPLETE, (Event _) =>
-        {
-            if (gameID > 0) SetupLua(gameID, jsonParams);
-        });
+        if (gameID > 0) preload.GameStart = () => SetupLua(gameID, jsonParams);
         Preload.gameID = gameID;
         preload.Initialize(_appName, _cdn, PreloadHandler.Instance, _preloadUI, _downloadTip);
         return preload;
@@ -69,7 +64,11 @@ public class PreloadManager
         Log.Info(bundle);
         Log.Info(main);
         LuaFacadeManager.DoFile(main);
-        LuaFacadeManager.CallFunctionWithArgs("Game" + id + ".Install", [jsonParams]);
+        var install = "Game" + id + ".Install";
+        // A missing entry would start nothing and leave the player on a hidden lobby: it is a start that failed.
+        using var function = LuaFacadeManager.GetFunction(install)
+            ?? throw new InvalidOperationException($"\"{main}\" defines no function \"{install}\"");
+        function.CallWithArgs([jsonParams]);
     }
 
     private static IPreloadUI? InstantiateSubLoader()

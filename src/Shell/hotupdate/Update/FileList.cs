@@ -5,7 +5,9 @@ namespace Framework.GameCore.HotfixLoad;
 
 /// <summary>
 /// A game's "files.txt", parsed whole before anything acts on it: one "name|md5|crc|size" line per file (further
-/// fields ignored, empty lines skipped). A bad line makes the whole list bad, so an update never half-applies one.
+/// fields ignored, empty lines skipped). A bad line makes the whole list bad, so an update never half-applies one:
+/// so does a name listed twice, a name that another one uses as a folder, and a name in the update's own staging
+/// folder or the list's own name.
 /// </summary>
 public sealed class FileList
 {
@@ -20,14 +22,13 @@ public sealed class FileList
     {
         list = new FileList([]);
         var entries = new List<FileListEntry>();
-        var names = new HashSet<string>(StringComparer.Ordinal);
+        var paths = new ListedPaths();
         var lines = kind == FileListKind.Cdn ? text.Split('\n') : text.ReplaceLineEndings("\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
             var line = lines[i];
             if (line.Length == 0) continue;
-            var reason = ParseLine(line, kind, out var entry);
-            if (reason == null && !names.Add(entry!.Name)) reason = "the name is listed twice";
+            var reason = ParseLine(line, kind, out var entry) ?? paths.Add(entry!.Name, i + 1);
             if (reason != null)
             {
                 error = $"line {i + 1} ({Shorten(line)}): {reason}";
@@ -47,7 +48,7 @@ public sealed class FileList
         int required = kind == FileListKind.Cdn ? 4 : 3;
         if (fields.Length < required) return $"{fields.Length} fields where {required} are needed";
         var name = fields[0];
-        if (SafeRelativePath.Check(name) is { } refused) return refused;
+        if ((SafeRelativePath.Check(name) ?? StagingFolder.Reserved(name)) is { } refused) return refused;
         var md5 = fields[1].Trim();
         if (md5.Length != 32 || !md5.All(char.IsAsciiHexDigit)) return "the MD5 is not 32 hexadecimal digits";
         var crc = fields[2].Trim();

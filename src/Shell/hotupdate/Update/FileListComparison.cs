@@ -8,8 +8,8 @@ namespace Framework.GameCore.HotfixLoad;
 
 /// <summary>
 /// A fetched file list compared with the game folder, on worker threads while the main thread keeps drawing: the
-/// list is parsed whole, each listed file's MD5 is computed (a few files at a time) and compared without regard to
-/// case, and side files an earlier, interrupted run left beside listed files are removed. Nothing else is touched.
+/// list is parsed whole and each listed file's MD5 is computed (a few files at a time) and compared without regard to
+/// case. Nothing is written.
 /// The main thread polls <see cref="IsDone"/>, then reads the outcome. A missing or unreadable local file counts as
 /// changed (an unreadable one is logged).
 /// </summary>
@@ -58,7 +58,6 @@ public sealed class FileListComparison : IDisposable
         {
             var file = files[i];
             changed[i] = !string.Equals(Digest(file.LocalPath), file.Entry.Md5, StringComparison.OrdinalIgnoreCase);
-            RemoveSideFiles(file.LocalPath);
         });
         Changed = files.Where((_, i) => changed[i]).ToArray();
         List = list;
@@ -85,17 +84,6 @@ public sealed class FileListComparison : IDisposable
         finally
         {
             ArrayPool<byte>.Shared.Return(buffer);
-        }
-    }
-
-    /// <summary>A staged file ("name.part") and a transfer's own side file ("name.part.part") of an interrupted run.</summary>
-    private static void RemoveSideFiles(string path)
-    {
-        var part = AtomicFile.PartPath(path);
-        foreach (var side in new[] { part, AtomicFile.PartPath(part) })
-        {
-            try { if (File.Exists(side)) File.Delete(side); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Cannot remove \"{side}\": {e.Message}"); }
         }
     }
 }

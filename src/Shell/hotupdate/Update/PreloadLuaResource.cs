@@ -12,9 +12,10 @@ namespace Framework.GameCore.HotfixLoad;
 /// The second task of a preload: copies the packaged files into the data root on the first run after an install or an
 /// application update, brings the game's folder in step with the CDN's file list, then opens the game's bundle store.
 /// Nothing local is touched until the whole list has been read (and, with a key configured, its signature checked).
-/// Changed files download beside their targets and are checked by MD5 and size; only when every one has arrived are
-/// they renamed into place and the local list replaced, so a failed update leaves the old set whole. Main thread,
-/// except <see cref="OnThreadStatus"/>.
+/// Changed files download into the game's staging folder and are checked by MD5 and size; only when every one has
+/// arrived does the commit journal go to disk and the files get renamed into place and the local list replaced, so a
+/// failed update leaves the old set whole and a killed commit is finished at the next start. Main thread, except
+/// <see cref="OnThreadStatus"/>.
 /// </summary>
 public partial class PreloadLuaResource : ResourceBase
 {
@@ -39,11 +40,14 @@ public partial class PreloadLuaResource : ResourceBase
     private bool _downloadFinished;
     private string _actualCDNPath = "";
     private bool _agreeUpdate;
+    private bool _declined;
     private ThreadLoadManager? _threadLoadManager;
     private int _prevSleepTimeout;
     private int _updateCurrentIndex;
     private int _updateTotalIndex;
     private GameResources? _currentRes;
+    private StagingFolder? _staging;
+    private Task? _commit;
     private FileListComparison? _comparison;
     private bool _finishing;
     private bool _disposed;
@@ -70,12 +74,22 @@ public partial class PreloadLuaResource : ResourceBase
         _threadLoadManager = host.SceneObject.AddComponent<ThreadLoadManager>();
         _threadLoadManager.InactivityTimeout = HotUpdateSettings.InactivityTimeout;
         _actualCDNPath = _owner.GameCdnFolder();
+        _staging = new StagingFolder(GameFolder);
+        if (RecoverCutShortCommits() is { } unfinished)
+        {
+            Log.Error(unfinished);
+            IOError(unfinished);
+            return;
+        }
         CheckExtractResource();
         Screen.SleepTimeout = SleepTimeout.NeverSleep;
     }
 
     /// <summary>The user agreed to download (or nothing needs consent).</summary>
     public void AgreeDownload() => _agreeUpdate = true;
+
+    /// <summary>The user declined this run's update: the game starts on a whole local set, or the task fails.</summary>
+    public void DeclineDownload() => _declined = !_agreeUpdate;
 
     public override void Dispose()
     {
@@ -84,6 +98,12 @@ public partial class PreloadLuaResource : ResourceBase
         _routines.Clear();
         _comparison?.Dispose();
         StopDownloader();
+        // A commit under way runs to its end: until then the folder is still this update's.
+        try { _commit?.Wait(); }
+        catch (AggregateException) { }
+        _staging?.Release(this);
+        // A store that never made it into the registry would stay on the host for good.
+        if (_currentRes != null && !ReferenceEquals(GameResourceManager.GetResource(_owner.GameId), _currentRes)) _currentRes.Dispose();
         _currentRes = null;
         base.Dispose();
     }
@@ -111,6 +131,20 @@ public partial class PreloadLuaResource : ResourceBase
         if (_disposed || Handler == null) return;
         _routines.RemoveAll(r => r.IsDone);
         _routines.Add(Handler.StartRoutine(body));
+    }
+
+    /// <summary>
+    /// Finishes every commit a kill cut short before anything reads the folders: game 0's update sees to every game's
+    /// folder, since its extraction may write into each; a sub-game's to its own. The reason when one cannot be finished.
+    /// </summary>
+    private string? RecoverCutShortCommits()
+    {
+        var folders = new List<string> { GameFolder };
+        if (_owner.GameId == 0 && Directory.Exists(LuaGlobal.DataPath))
+            folders.AddRange(Directory.GetDirectories(LuaGlobal.DataPath).Where(d => int.TryParse(Path.GetFileName(d), NumberStyles.None, CultureInfo.InvariantCulture, out var id) && id != 0));
+        foreach (var folder in folders)
+            if (new StagingFolder(folder).Recover() is { } error) return error;
+        return null;
     }
 
     private void CheckExtractResource()
@@ -210,7 +244,7 @@ public partial class PreloadLuaResource : ResourceBase
         {
             using var signatureRequest = NewRequest(_actualCDNPath + scenelib.FileListSignature.FileName + "?v=" + stamp);
             yield return signatureRequest.SendWebRequest();
-            var refusal = SignatureRefusal(listBytes, signatureRequest, publicKey);
+            var refusal = SignatureRefusal(listBytes, signatureRequest, publicKey, _owner.ResourceVersion, _owner.GameId);
             if (refusal != null)
             {
                 OnUpdateFailed("", refusal);
@@ -243,6 +277,11 @@ public partial class PreloadLuaResource : ResourceBase
         var endOfFrame = new WaitForEndOfFrame();
         while (!_agreeUpdate)
         {
+            if (_declined)
+            {
+                OnUpdateDeclined();
+                yield break;
+            }
             if (!asked)
             {
                 asked = true;
@@ -252,9 +291,12 @@ public partial class PreloadLuaResource : ResourceBase
             yield return endOfFrame;
         }
 
+        // One update at a time stages into a game's folder; another one of this process goes first.
+        while (!_staging!.TryClaim(this)) yield return null;
+        IReadOnlyList<CommitMove> moves = [];
         if (changed.Count > 0)
         {
-            var downloads = new StagedDownloads(changed, _threadLoadManager!, OnThreadStatus);
+            var downloads = new StagedDownloads(changed, _staging, _threadLoadManager!, OnThreadStatus);
             while (downloads.Failure == null && !downloads.AllStaged)
             {
                 _budget.Restart();
@@ -273,37 +315,42 @@ public partial class PreloadLuaResource : ResourceBase
             if (downloads.Failure is { } failed)
             {
                 StopDownloader();
-                downloads.DiscardStaged();
+                _staging.Empty();
                 OnUpdateFailed(failed.Url, failed.Reason);
                 yield break;
             }
-            _budget.Restart();
-            for (int i = 0; i < changed.Count; i++)
-            {
-                if (!downloads.TryCommit(changed[i], out var commitError))
-                {
-                    downloads.DiscardStaged();
-                    OnUpdateFailed(changed[i].Url, commitError);
-                    yield break;
-                }
-                if (_budget.IsSpent)
-                {
-                    yield return null;
-                    _budget.Restart();
-                }
-            }
+            moves = downloads.Moves;
         }
 
-        try
+        if (moves.Count > 0 || !IsLocalList(listBytes))
         {
-            Directory.CreateDirectory(gameFolder);
-            AtomicFile.WriteAllBytes(gameFolder + FileList.FileName, listBytes);
+            // On a worker: thousands of folder checks and renames, and flushes to disk, would stall frames.
+            var staging = _staging;
+            var beginning = Task.Run(() => BeginCommit(staging, moves, listBytes));
+            _commit = beginning;
+            while (!beginning.IsCompleted) yield return null;
+            var (journal, refusal) = beginning.Result;
+            if (journal == null)
+            {
+                _staging.Empty();
+                OnUpdateFailed(FileList.FileName, refusal!);
+                yield break;
+            }
+            // From here on the commit finishes, in this run or at the next start.
+            var fault = CommitFault.FromEnvironment();
+            var applying = Task.Run(() => journal.Apply(fault));
+            _commit = applying;
+            while (!applying.IsCompleted) yield return null;
+            if (applying.Exception?.InnerException is { } notApplied)
+            {
+                var error = $"the update of game {_owner.GameId} could not be put in place ({notApplied.Message}); it is finished when the game is next updated";
+                Log.Error("更新失败!>" + FileList.FileName + " (" + error + ")");
+                IOError(error);
+                yield break;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            OnUpdateFailed(FileList.FileName, e.Message);
-            yield break;
-        }
+        _staging.Empty();
+        _staging.Release(this);
         SetCrcTable(list);
         yield return endOfFrame;
         _downloadFinished = true;
@@ -313,14 +360,58 @@ public partial class PreloadLuaResource : ResourceBase
         OnResourceInited();
     }
 
+    /// <summary>Readies the targets and writes the journal: the journal, or why the commit cannot begin (nothing has changed then).</summary>
+    private static (CommitJournal? Journal, string? Refusal) BeginCommit(StagingFolder staging, IReadOnlyList<CommitMove> moves, byte[] list)
+    {
+        if (PrepareTargets(staging, moves) is { } refusal) return (null, refusal);
+        try { return (CommitJournal.Write(staging, moves, list), null); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (null, "the commit journal cannot be written: " + e.Message); }
+    }
+
+    /// <summary>
+    /// Makes the folders of every target and refuses a target that is a folder here, so the renames after the journal
+    /// have nothing left to fail on but the disk itself. Why the commit cannot go ahead, or null.
+    /// </summary>
+    private static string? PrepareTargets(StagingFolder staging, IReadOnlyList<CommitMove> moves)
+    {
+        foreach (var move in moves)
+        {
+            var target = staging.Full(move.Target);
+            try
+            {
+                if (Directory.Exists(target)) return $"\"{move.Target}\" is a folder in the game's folder";
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return $"the folder of \"{move.Target}\" cannot be made: {e.Message}";
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Whether the local list already holds exactly these bytes.</summary>
+    private bool IsLocalList(byte[] list)
+    {
+        try
+        {
+            var path = GameFolder + FileList.FileName;
+            return File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(list);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     private static WebRequest NewRequest(string url) =>
         new(url, "GET", new DownloadHandlerBuffer()) { Timeout = Math.Max(1, (int)Math.Ceiling(HotUpdateSettings.InactivityTimeout.TotalSeconds)) };
 
     /// <summary>Why the list may not be used under the configured key, or null when its signature holds.</summary>
-    private static string? SignatureRefusal(byte[] list, WebRequest signature, string publicKey)
+    private static string? SignatureRefusal(byte[] list, WebRequest signature, string publicKey, string resourceVersion, int gameID)
     {
         if (signature.IsNetworkError || signature.IsHttpError) return "the file list is unsigned (" + signature.Error + ")";
-        return scenelib.FileListSignature.Verify(list, signature.DownloadHandler!.Data, publicKey) ? null : "the file list's signature does not match it";
+        return scenelib.FileListSignature.Refusal(list, signature.DownloadHandler!.Data, publicKey, resourceVersion, gameID);
     }
 
     private List<ThreadNotiData> TakeFileNotices()
@@ -352,16 +443,46 @@ public partial class PreloadLuaResource : ResourceBase
     }
 
     /// <summary>
-    /// The update could not be completed: the old files stay as they were. Says so, then lets the game go on with
-    /// them (once the user has read the notice, when there is a dialog).
+    /// The update could not be completed: the old files stay as they were, and the game goes on with them at once;
+    /// the notice only informs.
     /// </summary>
     private void OnUpdateFailed(string item, string reason)
     {
         Log.Error("更新失败!>" + item + (reason.Length > 0 ? " (" + reason + ")" : ""));
         UpdateFailed = true;
         _downloadFinished = true;
+        _staging?.Release(this);
         SetCrcTable(LocalList());
-        _owner.Notify("更新失败，将使用本地已有的文件继续", "确定", OnResourceInited);
+        _owner.Inform(PreloadTexts.UpdateFailed, PreloadTexts.Ok, null);
+        OnResourceInited();
+    }
+
+    /// <summary>The update was declined: a whole local set starts as after a failed update; without one the task fails.</summary>
+    private void OnUpdateDeclined()
+    {
+        _downloadFinished = true;
+        var local = LocalList();
+        if (!IsWhole(local))
+        {
+            Log.Warning($"The update of game {_owner.GameId} was declined, and the game has no whole set of files to start on");
+            IOError(PreloadTexts.UpdateDeclined);
+            return;
+        }
+        Log.Warning($"The update of game {_owner.GameId} was declined: it starts on the files it has");
+        SetCrcTable(local);
+        OnResourceInited();
+    }
+
+    /// <summary>Every file the local list names is there at its listed size (the store checks their CRCs as it opens them).</summary>
+    private bool IsWhole(FileList list)
+    {
+        if (list.Entries.Count == 0) return false;
+        foreach (var entry in list.Entries)
+        {
+            var file = new FileInfo(GameFolder + entry.Name);
+            if (!file.Exists || (entry.Size >= 0 && file.Length != entry.Size)) return false;
+        }
+        return true;
     }
 
     /// <summary>The local file list, which describes the files in the game folder; an empty list when there is none or it is bad.</summary>
@@ -392,7 +513,7 @@ public partial class PreloadLuaResource : ResourceBase
         _finishing = true;
         Screen.SleepTimeout = _prevSleepTimeout;
         var id = _owner.GameId;
-        GameResourceManager.Regitser(id, _currentRes);
+        GameResourceManager.Replace(id, _currentRes);
         var manifest = LuaGlobal.ManifestName + id.ToString(CultureInfo.InvariantCulture);
         _currentRes.Initialize(manifest, id, loaded =>
         {

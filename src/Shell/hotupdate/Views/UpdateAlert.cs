@@ -1,3 +1,4 @@
+using System.Numerics;
 using Framework.GameCore.Language;
 using Framework.GameCore.UI;
 using scenelib;
@@ -6,13 +7,18 @@ using scenelib.UI;
 namespace Framework.GameCore.HotfixLoad;
 
 /// <summary>
-/// The two-button dialog that asks for consent to download and shows the boot's notices. Confirm runs the action
-/// (and hides the dialog when asked to); cancel only hides it. In beta builds consent and notices given through
-/// <see cref="SetInfo"/> and <see cref="SetInfo2"/> confirm at once without showing anything.
+/// The dialog that asks for consent to download (confirm and cancel, each with its action) and shows notices (one
+/// button). Beta builds confirm consent at once without showing anything; notices show in every build. Each time it
+/// opens it writes its text and its button's to the log, so a scripted run can wait for it.
 /// </summary>
 public sealed class UpdateAlert : UIProxy, IDownloadTip
 {
+    /// <summary>The title of a notice; consent keeps the template's own.</summary>
+    public const string NoticeTitleKey = "general.notice_title";
+
     public Action? updateFunc;
+    /// <summary>What the cancel button runs after hiding the dialog.</summary>
+    public Action? cancelFunc;
     public Button? submit;
     public Button? Cancel;
     public Text? content;
@@ -26,11 +32,17 @@ public sealed class UpdateAlert : UIProxy, IDownloadTip
 #pragma warning restore CS0649
 
     private SceneObject? _gameObject;
+    private string _consentKey = "";
+    private string _consentTitleKey = "";
+    private Vector2 _submitPosition;
 
     public SceneObject gameObject => _gameObject ?? SceneObject;
 
     /// <summary>Whether the dialog is showing.</summary>
     public bool IsShown => gameObject.ActiveSelf;
+
+    /// <summary>Whether the cancel button is offered (consent), rather than the one button of a notice.</summary>
+    public bool OffersCancel => Cancel != null && Cancel.SceneObject.ActiveSelf;
 
     public override void Initialize()
     {
@@ -39,58 +51,69 @@ public sealed class UpdateAlert : UIProxy, IDownloadTip
         if (content != null && Global.msyh != null) content.Font = Global.msyh;
         if (title != null && Global.msyhbold != null) title.Font = Global.msyhbold;
         if (title2 != null && Global.msyhbold != null) title2.Font = Global.msyhbold;
-        if (submit != null) submit.OnClick.AddListener(Confirm);
-        if (Cancel != null) Cancel.OnClick.AddListener(Hide);
+        // A notice rebinds the title and the content: consent binds the template's own keys again.
+        if (content != null) _consentKey = Single(content).lauageKey;
+        if (title != null) _consentTitleKey = Single(title).lauageKey;
+        if (submit != null)
+        {
+            submit.OnClick.AddListener(Confirm);
+            _submitPosition = ((RectTransform)submit.Transform).AnchoredPosition;
+        }
+        if (Cancel != null) Cancel.OnClick.AddListener(Decline);
         Hide();
     }
 
-    /// <summary>Consent or notice with <paramref name="contentText"/> in the content's own localised sentence.</summary>
-    public void SetInfo(string contentText, Action? down, bool isClose, string btnStr)
+    /// <summary>Consent with <paramref name="contentText"/> in the content's own localised sentence.</summary>
+    public void SetInfo(string contentText, Action? down, bool isClose, string btnStr, Action? cancel = null)
     {
-        if (Global.isBeta) down?.Invoke();
-        else Show(contentText, down, isClose, btnStr, plainText: false);
+        if (Global.isBeta)
+        {
+            down?.Invoke();
+            return;
+        }
+        if (title != null) Single(title).SetKey(_consentTitleKey);
+        if (content != null)
+        {
+            var sentence = Single(content);
+            sentence.SetKey(_consentKey);
+            sentence.SetValue([contentText]);
+        }
+        Show(down, cancel, isClose, btnStr, offerCancel: true);
     }
 
-    /// <summary>As <see cref="SetInfo"/>, with <paramref name="contentText"/> shown as plain text.</summary>
-    public void SetInfo2(string contentText, Action? down, bool isClose, string btnStr)
+    public void Notice(string contentText, Action? down, bool isClose, string btnStr)
     {
-        if (Global.isBeta) down?.Invoke();
-        else Show(contentText, down, isClose, btnStr, plainText: true);
+        if (title != null) Bind(title, NoticeTitleKey);
+        if (content != null) Bind(content, contentText);
+        Show(down, null, isClose, btnStr, offerCancel: false);
     }
-
-    /// <summary>A plain-text notice that shows in beta builds too: the boot's failures are never a silent quit.</summary>
-    public void Notice(string contentText, Action? down, bool isClose, string btnStr) => Show(contentText, down, isClose, btnStr, plainText: true);
 
     public void Downlaod() { }
 
-    private void Show(string contentText, Action? down, bool isClose, string btnStr, bool plainText)
+    private void Show(Action? down, Action? cancel, bool isClose, string btnStr, bool offerCancel)
     {
         this.isClose = isClose;
-        Label(btnStr);
-        if (content != null)
-        {
-            var single = Single(content);
-            if (plainText)
-            {
-                single.SetKey("");
-                content.TextValue = contentText;
-            }
-            else single.SetValue([contentText]);
-        }
+        var label = submit == null ? null : submit.Transform.Find("Text")?.SceneObject.GetComponent<Text>();
+        if (label != null) Bind(label, btnStr);
+        if (Cancel != null) Cancel.SceneObject.SetActive(offerCancel);
+        // A notice's one button stands in the middle; consent keeps the template's two-button row.
+        if (submit != null) ((RectTransform)submit.Transform).AnchoredPosition = offerCancel ? _submitPosition : _submitPosition with { X = 0 };
         updateFunc = down;
+        cancelFunc = cancel;
         gameObject.SetActive(true);
+        // Sessions and people reading the log learn from this line that the dialog waits for an answer, and which.
+        Log.Info($"Dialog shown: {content?.TextValue} [{label?.TextValue}]");
     }
 
-    private void Label(string btnStr)
+    /// <summary>Binds <paramref name="text"/> to <paramref name="keyOrText"/> when the language table has that key, else writes it as it stands.</summary>
+    private static void Bind(Text text, string keyOrText)
     {
-        var label = submit == null ? null : submit.Transform.Find("Text")?.SceneObject.GetComponent<Text>();
-        if (label == null) return;
-        var single = Single(label);
-        if (LanguageManager.Instance!.GetNilValue(btnStr) != "") single.SetKey(btnStr);
+        var single = Single(text);
+        if (LanguageManager.Instance!.GetNilValue(keyOrText) != "") single.SetKey(keyOrText);
         else
         {
             single.SetKey("");
-            label.TextValue = btnStr;
+            text.TextValue = keyOrText;
         }
     }
 
@@ -102,9 +125,22 @@ public sealed class UpdateAlert : UIProxy, IDownloadTip
 
     private void Confirm()
     {
-        updateFunc?.Invoke();
+        var action = updateFunc;
         if (isClose) Hide();
+        action?.Invoke();
     }
 
-    private void Hide() => gameObject.SetActive(false);
+    private void Decline()
+    {
+        var action = cancelFunc;
+        Hide();
+        action?.Invoke();
+    }
+
+    private void Hide()
+    {
+        updateFunc = null;
+        cancelFunc = null;
+        gameObject.SetActive(false);
+    }
 }

@@ -51,78 +51,144 @@ public sealed class ClassBuilder<T>
     {
         vm.OpenEnum(typeof(T));
         vm.BindFunction("IntToEnum", static s => s.Return((T)System.Enum.ToObject(typeof(T), (long)s.CheckNumber(1))));
-        return new ClassBuilder<T>(vm, vm.CloseEnum, typeof(T));
+        var enumeration = new ClassBuilder<T>(vm, vm.CloseEnum, typeof(T));
+        enumeration.Recorder?.Describe("IntToEnum", Forms.Static($"value: int -> {typeof(T).Name}"));
+        return enumeration;
     }
 
     public void Close() => _close();
 
     // ---- functions on the class table ----
 
-    public void Function(string name, Action call) =>
+    public void Function(string name, Action call)
+    {
         Bind(name, 0, s => { call(); return 0; });
+        Recorder?.Describe(name, false, call, null, []);
+    }
 
-    public void Function<R>(string name, Func<R> call) =>
+    public void Function<R>(string name, Func<R> call)
+    {
         Bind(name, 0, s => s.Return(call()));
+        Recorder?.Describe(name, false, call, typeof(R), []);
+    }
 
-    public void Function<A1>(string name, ArgReader<A1> r1, Action<A1> call) =>
+    public void Function<A1>(string name, ArgReader<A1> r1, Action<A1> call)
+    {
         Bind(name, 1, s => { call(r1(s, 1)); return 0; });
+        Recorder?.Describe(name, false, call, null, [typeof(A1)]);
+    }
 
-    public void Function<A1, R>(string name, ArgReader<A1> r1, Func<A1, R> call) =>
+    public void Function<A1, R>(string name, ArgReader<A1> r1, Func<A1, R> call)
+    {
         Bind(name, 1, s => s.Return(call(r1(s, 1))));
+        Recorder?.Describe(name, false, call, typeof(R), [typeof(A1)]);
+    }
 
-    public void Function<A1, A2>(string name, ArgReader<A1> r1, ArgReader<A2> r2, Action<A1, A2> call) =>
+    public void Function<A1, A2>(string name, ArgReader<A1> r1, ArgReader<A2> r2, Action<A1, A2> call)
+    {
         Bind(name, 2, s => { call(r1(s, 1), r2(s, 2)); return 0; });
+        Recorder?.Describe(name, false, call, null, [typeof(A1), typeof(A2)]);
+    }
 
-    public void Function<A1, A2, R>(string name, ArgReader<A1> r1, ArgReader<A2> r2, Func<A1, A2, R> call) =>
+    public void Function<A1, A2, R>(string name, ArgReader<A1> r1, ArgReader<A2> r2, Func<A1, A2, R> call)
+    {
         Bind(name, 2, s => s.Return(call(r1(s, 1), r2(s, 2))));
+        Recorder?.Describe(name, false, call, typeof(R), [typeof(A1), typeof(A2)]);
+    }
 
-    public void Function<A1, A2, A3, R>(string name, ArgReader<A1> r1, ArgReader<A2> r2, ArgReader<A3> r3, Func<A1, A2, A3, R> call) =>
+    public void Function<A1, A2, A3, R>(string name, ArgReader<A1> r1, ArgReader<A2> r2, ArgReader<A3> r3, Func<A1, A2, A3, R> call)
+    {
         Bind(name, 3, s => s.Return(call(r1(s, 1), r2(s, 2), r3(s, 3))));
+        Recorder?.Describe(name, false, call, typeof(R), [typeof(A1), typeof(A2), typeof(A3)]);
+    }
 
     public void Function<A1, A2, A3, A4, R>(string name, ArgReader<A1> r1, ArgReader<A2> r2, ArgReader<A3> r3, ArgReader<A4> r4,
-        Func<A1, A2, A3, A4, R> call) =>
+        Func<A1, A2, A3, A4, R> call)
+    {
         Bind(name, 4, s => s.Return(call(r1(s, 1), r2(s, 2), r3(s, 3), r4(s, 4))));
+        Recorder?.Describe(name, false, call, typeof(R), [typeof(A1), typeof(A2), typeof(A3), typeof(A4)]);
+    }
 
     // ---- methods: the object is argument 1 ----
 
-    public void Method(string name, Action<T> call) =>
+    public void Method(string name, Action<T> call)
+    {
         Bind(name, 1, s => { call(Self(s, name)); return 0; });
+        Recorder?.Describe(name, true, call, null, []);
+    }
 
-    public void Method<R>(string name, Func<T, R> call) =>
+    public void Method<R>(string name, Func<T, R> call)
+    {
         Bind(name, 1, s => s.Return(call(Self(s, name))));
+        Recorder?.Describe(name, true, call, typeof(R), []);
+    }
 
-    public void Method<A1>(string name, ArgReader<A1> r1, Action<T, A1> call) =>
+    public void Method<A1>(string name, ArgReader<A1> r1, Action<T, A1> call)
+    {
         Bind(name, 2, s => { call(Self(s, name), r1(s, 2)); return 0; });
+        Recorder?.Describe(name, true, call, null, [typeof(A1)]);
+    }
 
-    public void Method<A1, R>(string name, ArgReader<A1> r1, Func<T, A1, R> call) =>
+    public void Method<A1, R>(string name, ArgReader<A1> r1, Func<T, A1, R> call)
+    {
         Bind(name, 2, s => s.Return(call(Self(s, name), r1(s, 2))));
+        Recorder?.Describe(name, true, call, typeof(R), [typeof(A1)]);
+    }
 
-    public void Method<A1, A2>(string name, ArgReader<A1> r1, ArgReader<A2> r2, Action<T, A1, A2> call) =>
+    public void Method<A1, A2>(string name, ArgReader<A1> r1, ArgReader<A2> r2, Action<T, A1, A2> call)
+    {
         Bind(name, 3, s => { call(Self(s, name), r1(s, 2), r2(s, 3)); return 0; });
+        Recorder?.Describe(name, true, call, null, [typeof(A1), typeof(A2)]);
+    }
 
-    public void Method<A1, A2, R>(string name, ArgReader<A1> r1, ArgReader<A2> r2, Func<T, A1, A2, R> call) =>
+    public void Method<A1, A2, R>(string name, ArgReader<A1> r1, ArgReader<A2> r2, Func<T, A1, A2, R> call)
+    {
         Bind(name, 3, s => s.Return(call(Self(s, name), r1(s, 2), r2(s, 3))));
+        Recorder?.Describe(name, true, call, typeof(R), [typeof(A1), typeof(A2)]);
+    }
 
-    public void Method<A1, A2, A3>(string name, ArgReader<A1> r1, ArgReader<A2> r2, ArgReader<A3> r3, Action<T, A1, A2, A3> call) =>
+    public void Method<A1, A2, A3>(string name, ArgReader<A1> r1, ArgReader<A2> r2, ArgReader<A3> r3, Action<T, A1, A2, A3> call)
+    {
         Bind(name, 4, s => { call(Self(s, name), r1(s, 2), r2(s, 3), r3(s, 4)); return 0; });
+        Recorder?.Describe(name, true, call, null, [typeof(A1), typeof(A2), typeof(A3)]);
+    }
 
-    public void Method<A1, A2, A3, R>(string name, ArgReader<A1> r1, ArgReader<A2> r2, ArgReader<A3> r3, Func<T, A1, A2, A3, R> call) =>
+    public void Method<A1, A2, A3, R>(string name, ArgReader<A1> r1, ArgReader<A2> r2, ArgReader<A3> r3, Func<T, A1, A2, A3, R> call)
+    {
         Bind(name, 4, s => s.Return(call(Self(s, name), r1(s, 2), r2(s, 3), r3(s, 4))));
+        Recorder?.Describe(name, true, call, typeof(R), [typeof(A1), typeof(A2), typeof(A3)]);
+    }
 
     public void Method<A1, A2, A3, A4>(string name, ArgReader<A1> r1, ArgReader<A2> r2, ArgReader<A3> r3, ArgReader<A4> r4,
-        Action<T, A1, A2, A3, A4> call) =>
+        Action<T, A1, A2, A3, A4> call)
+    {
         Bind(name, 5, s => { call(Self(s, name), r1(s, 2), r2(s, 3), r3(s, 4), r4(s, 5)); return 0; });
+        Recorder?.Describe(name, true, call, null, [typeof(A1), typeof(A2), typeof(A3), typeof(A4)]);
+    }
 
-    /// <summary>A member with several forms: <paramref name="forms"/> tries them and returns null when none fits.</summary>
-    public void Overloaded(string name, Func<LuaStack, int?> forms) =>
-        _vm.BindFunction(name, s => forms(s) ?? throw ScriptErrors.InvalidArguments(FullName, name));
+    /// <summary>A member with several <paramref name="forms"/>: <paramref name="dispatch"/> tries them and returns null when none fits.</summary>
+    public void Overloaded(string name, Forms forms, Func<LuaStack, int?> dispatch)
+    {
+        _vm.BindFunction(name, s => dispatch(s) ?? throw ScriptErrors.InvalidArguments(FullName, name));
+        Recorder?.Describe(name, forms);
+    }
 
-    /// <summary>A function with its own argument handling (delegate constructors, variadic members).</summary>
-    public void Raw(string name, ScriptCallback callback) => _vm.BindFunction(name, callback);
+    /// <summary>A function with its own argument handling (variadic members, callbacks kept by hand), called in its <paramref name="forms"/>.</summary>
+    public void Raw(string name, Forms forms, ScriptCallback callback)
+    {
+        _vm.BindFunction(name, callback);
+        Recorder?.Describe(name, forms);
+    }
+
+    /// <summary>A delegate constructor in the class table: (function) or (function, self table) gives a <typeparamref name="TDelegate"/>.</summary>
+    public void DelegateConstructor<TDelegate>(string name) where TDelegate : Delegate => _vm.BindFunction(name, LuaBinder.Constructor<TDelegate>);
 
     /// <summary><c>New</c>: with no arguments a new object of the class; with any, the constructor error.</summary>
-    public void Constructor(Func<T> make) =>
+    public void Constructor(Func<T> make)
+    {
         _vm.BindFunction("New", s => s.ArgCount == 0 ? s.Return(make()) : throw ScriptErrors.InvalidConstructorArguments(FullName));
+        Recorder?.Describe("New", false, null, typeof(T), []);
+    }
 
     // ---- variables ----
 
@@ -130,6 +196,7 @@ public sealed class ClassBuilder<T>
     public void Var<V>(string name, Func<T, V>? get, ArgReader<V>? read = null, Action<T, V>? set = null)
     {
         _vm.BindVar(name, get == null ? null : Getter(name, get), set == null || read == null ? null : Setter(name, read, set));
+        Recorder?.DescribeVariable(name, typeof(V), isStatic: false);
     }
 
     private static ScriptCallback Getter<V>(string name, Func<T, V> get) => s => s.Return(get(VarTarget(s, name)));
@@ -148,8 +215,11 @@ public sealed class ClassBuilder<T>
 
     public void DataVar(string name, Func<T, string?> get, Action<T, string?> set) => DataVar(name, get, Arg.String, set, set);
 
-    private void DataVar<V, P>(string name, Func<T, V> get, ArgReader<V> read, Action<T, V> set, Action<T, P> store) =>
+    private void DataVar<V, P>(string name, Func<T, V> get, ArgReader<V> read, Action<T, V> set, Action<T, P> store)
+    {
         _vm.BindDataVar(name, Getter(name, get), Setter(name, read, set), store);
+        Recorder?.DescribeVariable(name, typeof(V), isStatic: false);
+    }
 
     /// <summary>A variable on the class table; the setter takes the value from argument 2 (argument 1 is the table).</summary>
     public void StaticVar<V>(string name, Func<V>? get, ArgReader<V>? read = null, Action<V>? set = null)
@@ -157,10 +227,15 @@ public sealed class ClassBuilder<T>
         ScriptCallback? getter = get == null ? null : s => s.Return(get());
         ScriptCallback? setter = set == null || read == null ? null : s => { set(read(s, 2)); return 0; };
         _vm.BindVar(name, getter, setter);
+        Recorder?.DescribeVariable(name, typeof(V), isStatic: true);
     }
 
     /// <summary>A read-only entry of an enumeration table.</summary>
-    public void EnumValue(string name, T value) => _vm.BindVar(name, s => s.Return(value), null);
+    public void EnumValue(string name, T value)
+    {
+        _vm.BindVar(name, s => s.Return(value), null);
+        Recorder?.DescribeEnumValue(name, Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
+    }
 
     /// <summary>
     /// The object a method is called on (argument 1), read strictly: nil is the type error for position 1; an engine
@@ -179,6 +254,9 @@ public sealed class ClassBuilder<T>
         if (s.IsNilOrDestroyed(1)) throw ScriptErrors.IndexNil(variable);
         return (T)s.CheckObject(1, typeof(T))!;
     }
+
+    /// <summary>Whoever describes the script API from this registration; nobody, in a running app.</summary>
+    private ScriptApiRecorder? Recorder => _vm.RegistrationObserver as ScriptApiRecorder;
 
     private void Bind(string name, int count, ScriptCallback body) =>
         _vm.BindFunction(name, s => s.ArgCount == count ? body(s) : throw ScriptErrors.ArgumentCount(s.ArgCount));

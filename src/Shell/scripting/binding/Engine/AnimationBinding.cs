@@ -10,13 +10,14 @@ internal static class AnimationBinding
     public static void Register(LuaVm vm)
     {
         var c = ClassBuilder<Animation>.Class(vm, typeof(ScriptBehaviour));
-        c.Overloaded("Play", s => s.ArgCount switch
+        c.Overloaded("Play", Forms.Method(" -> bool", "name: string -> bool"), s => s.ArgCount switch
         {
             1 => s.Return(ClassBuilder<Animation>.Self(s, "Play").Play()),
             2 => s.Return(ClassBuilder<Animation>.Self(s, "Play").Play(s.CheckString(2)!)),
             _ => null,
         });
-        c.Overloaded("Stop", s => s.ArgCount switch
+        c.Overloaded("Stop", Forms.Method("", "name: string"), s =>
+ s.ArgCount switch
         {
             1 => NoResult(() => ClassBuilder<Animation>.Self(s, "Stop").Stop()),
             2 => NoResult(() => ClassBuilder<Animation>.Self(s, "Stop").Stop(s.CheckString(2)!)),

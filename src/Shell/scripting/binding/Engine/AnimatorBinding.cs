@@ -12,31 +12,32 @@ internal static class AnimatorBinding
         var c = ClassBuilder<Animator>.Class(vm, typeof(ScriptBehaviour));
         c.Function("StringToHash", Arg.String, name => Animator.StringToHash(name!));
         c.Method("Rebind", a => a.Rebind());
-        c.Overloaded("SetFloat", s => s.ArgCount != 3 ? null : s.IsString(2)
+        c.Overloaded("SetFloat", Forms.Method("name: string, value: float", "id: int, value: float"), s => s.ArgCount != 3 ? null : s.IsString(2)
             ? NoResult(() => Self(s, "SetFloat").SetFloat(s.CheckString(2)!, s.CheckFloat(3)))
             : NoResult(() => Self(s, "SetFloat").SetFloat(s.CheckInt(2), s.CheckFloat(3))));
-        c.Overloaded("GetFloat", s => s.ArgCount != 2 ? null : s.IsString(2)
+        c.Overloaded("GetFloat", Forms.Method("name: string -> float", "id: int -> float"), s => s.ArgCount != 2 ? null : s.IsString(2)
             ? s.Return(Self(s, "GetFloat").GetFloat(s.CheckString(2)!))
             : s.Return(Self(s, "GetFloat").GetFloat(s.CheckInt(2))));
-        c.Overloaded("SetInteger", s => s.ArgCount != 3 ? null : s.IsString(2)
+        c.Overloaded("SetInteger", Forms.Method("name: string, value: int", "id: int, value: int"), s => s.ArgCount != 3 ? null : s.IsString(2)
             ? NoResult(() => Self(s, "SetInteger").SetInteger(s.CheckString(2)!, s.CheckInt(3)))
             : NoResult(() => Self(s, "SetInteger").SetInteger(s.CheckInt(2), s.CheckInt(3))));
-        c.Overloaded("GetInteger", s => s.ArgCount != 2 ? null : s.IsString(2)
+        c.Overloaded("GetInteger", Forms.Method("name: string -> int", "id: int -> int"), s => s.ArgCount != 2 ? null : s.IsString(2)
             ? s.Return(Self(s, "GetInteger").GetInteger(s.CheckString(2)!))
             : s.Return(Self(s, "GetInteger").GetInteger(s.CheckInt(2))));
-        c.Overloaded("SetBool", s => s.ArgCount != 3 ? null : s.IsString(2)
+        c.Overloaded("SetBool", Forms.Method("name: string, value: bool", "id: int, value: bool"), s => s.ArgCount != 3 ? null : s.IsString(2)
             ? NoResult(() => Self(s, "SetBool").SetBool(s.CheckString(2)!, s.CheckBool(3)))
             : NoResult(() => Self(s, "SetBool").SetBool(s.CheckInt(2), s.CheckBool(3))));
-        c.Overloaded("GetBool", s => s.ArgCount != 2 ? null : s.IsString(2)
+        c.Overloaded("GetBool", Forms.Method("name: string -> bool", "id: int -> bool"), s => s.ArgCount != 2 ? null : s.IsString(2)
             ? s.Return(Self(s, "GetBool").GetBool(s.CheckString(2)!))
             : s.Return(Self(s, "GetBool").GetBool(s.CheckInt(2))));
-        c.Overloaded("SetTrigger", s => s.ArgCount != 2 ? null : s.IsString(2)
+        c.Overloaded("SetTrigger", Forms.Method("name: string", "id: int"), s => s.ArgCount != 2 ? null : s.IsString(2)
             ? NoResult(() => Self(s, "SetTrigger").SetTrigger(s.CheckString(2)!))
             : NoResult(() => Self(s, "SetTrigger").SetTrigger(s.CheckInt(2))));
-        c.Overloaded("ResetTrigger", s => s.ArgCount != 2 ? null : s.IsString(2)
+        c.Overloaded("ResetTrigger", Forms.Method("name: string", "id: int"), s => s.ArgCount != 2 ? null : s.IsString(2)
             ? NoResult(() => Self(s, "ResetTrigger").ResetTrigger(s.CheckString(2)!))
             : NoResult(() => Self(s, "ResetTrigger").ResetTrigger(s.CheckInt(2))));
-        c.Overloaded("Play", s => s.ArgCount switch
+        c.Overloaded("Play", Forms.Method("stateName: string, layer: int = -1, normalizedTime: float = current"), s =>
+ s.ArgCount switch
         {
             2 => NoResult(() => Self(s, "Play").Play(s.CheckString(2)!)),
             3 => NoResult(() => Self(s, "Play").Play(s.CheckString(2)!, s.CheckInt(3))),

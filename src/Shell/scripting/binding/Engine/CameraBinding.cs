@@ -9,12 +9,12 @@ internal static class CameraBinding
     public static void Register(LuaVm vm)
     {
         var c = ClassBuilder<Camera>.Class(vm, typeof(Behaviour));
-        c.Method("WorldToScreenPoint", Arg.Vector3, (o, p) => o.WorldToScreenPoint(p));
-        c.Method("ScreenToWorldPoint", Arg.Vector3, (o, p) => o.ScreenToWorldPoint(p));
-        c.Method("WorldToViewportPoint", Arg.Vector3, (o, p) => o.WorldToViewportPoint(p));
-        c.Method("ViewportToWorldPoint", Arg.Vector3, (o, p) => o.ViewportToWorldPoint(p));
-        c.Method("ViewportToScreenPoint", Arg.Vector3, (o, p) => o.ViewportToScreenPoint(p));
-        c.Method("ScreenToViewportPoint", Arg.Vector3, (o, p) => o.ScreenToViewportPoint(p));
+        c.Method("WorldToScreenPoint", Arg.Vector3, (o, position) => o.WorldToScreenPoint(position));
+        c.Method("ScreenToWorldPoint", Arg.Vector3, (o, position) => o.ScreenToWorldPoint(position));
+        c.Method("WorldToViewportPoint", Arg.Vector3, (o, position) => o.WorldToViewportPoint(position));
+        c.Method("ViewportToWorldPoint", Arg.Vector3, (o, position) => o.ViewportToWorldPoint(position));
+        c.Method("ViewportToScreenPoint", Arg.Vector3, (o, position) => o.ViewportToScreenPoint(position));
+        c.Method("ScreenToViewportPoint", Arg.Vector3, (o, position) => o.ScreenToViewportPoint(position));
         c.StaticVar("main", () => Camera.Main);
         c.Var("orthographic", o => o.Orthographic, Arg.Bool, (o, v) => o.Orthographic = v);
         c.Var("orthographicSize", o => o.OrthographicSize, Arg.Float, (o, v) => o.OrthographicSize = v);

@@ -10,7 +10,8 @@ internal static class ComponentBinding
     {
         var c = ClassBuilder<Component>.Class(vm, typeof(scenelib.Object));
         c.Method("GetComponent", Arg.String, (o, type) => o.GetComponent(ComponentTypes.Find(type)));
-        c.Overloaded("GetComponentInChildren", s => s.ArgCount switch
+        c.Overloaded("GetComponentInChildren", Forms.Method("type: string, includeInactive: bool = false -> Component"), s =>
+ s.ArgCount switch
         {
             2 => s.Return(SceneObjectBinding.InChildren(Self(s).SceneObject, s.CheckString(2), false)),
             3 => s.Return(SceneObjectBinding.InChildren(Self(s).SceneObject, s.CheckString(2), s.CheckBool(3))),

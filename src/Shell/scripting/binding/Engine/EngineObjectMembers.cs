@@ -12,20 +12,21 @@ internal static class EngineObjectMembers
     public static void Bind<T>(ClassBuilder<T> c) where T : scenelib.Object
     {
         var obj = Arg.Object<scenelib.Object>();
-        c.Overloaded("Destroy", s => s.ArgCount switch
+        c.Overloaded("Destroy", Forms.Static("obj: Object, delaySeconds: float = 0"), s => s.ArgCount switch
         {
             1 => NoResult(() => scenelib.Object.Destroy(obj(s, 1))),
             2 => NoResult(() => scenelib.Object.Destroy(obj(s, 1), s.CheckFloat(2))),
             _ => null,
         });
-        c.Overloaded("DestroyImmediate", s => s.ArgCount switch
+        c.Overloaded("DestroyImmediate", Forms.Static("obj: Object, allowDestroyingAssets: bool = false"), s => s.ArgCount switch
         {
             1 => NoResult(() => scenelib.Object.DestroyImmediate(obj(s, 1))),
             2 => NoResult(() => global::Framework.Utils.MethodsExtensions.DestroyImmediate(obj(s, 1)!, s.CheckBool(2))),
             _ => null,
         });
-        c.Function("DontDestroyOnLoad", obj, o => scenelib.Object.DontDestroyOnLoad(o));
-        c.Overloaded("Instantiate", s => s.ArgCount switch
+        c.Function("DontDestroyOnLoad", obj, target => scenelib.Object.DontDestroyOnLoad(target));
+        c.Overloaded("Instantiate", Forms.Static("original: Object, parent: Transform = nil -> Object"), s =>
+ s.ArgCount switch
         {
             1 => s.Return(scenelib.Object.Instantiate(obj(s, 1)!)),
             2 => s.Return(scenelib.Object.Instantiate(obj(s, 1)!, s.CheckObject<Transform>(2))),

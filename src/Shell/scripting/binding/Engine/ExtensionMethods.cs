@@ -16,7 +16,7 @@ internal static class ExtensionMethods
     /// <summary>Offered on every engine class: copies and destruction in the shell's own forms.</summary>
     public static void BindObject<T>(ClassBuilder<T> c) where T : scenelib.Object
     {
-        c.Overloaded("InstantiateToSceneObject", s => s.ArgCount switch
+        c.Overloaded("InstantiateToSceneObject", Forms.Method(" -> SceneObject", "position: Vector3, rotation: Quaternion -> SceneObject"), s => s.ArgCount switch
         {
             1 => s.Return(ClassBuilder<T>.Self(s, "InstantiateToSceneObject").InstantiateToSceneObject()),
             3 => s.Return(ClassBuilder<T>.Self(s, "InstantiateToSceneObject").InstantiateToSceneObject(s.CheckVector3(2), s.CheckQuaternion(3))),
@@ -26,19 +26,19 @@ internal static class ExtensionMethods
 
     public static void BindTransform(ClassBuilder<Transform> c)
     {
-        c.Method("SetX", Arg.Float, (t, v) => t.SetX(v));
-        c.Method("SetY", Arg.Float, (t, v) => t.SetY(v));
-        c.Method("SetZ", Arg.Float, (t, v) => t.SetZ(v));
-        c.Method("SetLocalX", Arg.Float, (t, v) => t.SetLocalX(v));
-        c.Method("SetLocalY", Arg.Float, (t, v) => t.SetLocalY(v));
-        c.Method("SetLocalZ", Arg.Float, (t, v) => t.SetLocalZ(v));
-        c.Overloaded("SetLocalPosition", s => s.ArgCount == 2 ? OnVector(s, "SetLocalPosition", LocalFlat, LocalFull) : null);
-        c.Method("SetLocalPositionX", Arg.Float, (t, v) => t.SetLocalPositionX(v));
-        c.Method("SetLocalPositionY", Arg.Float, (t, v) => t.SetLocalPositionY(v));
-        c.Overloaded("SetPosition", s => s.ArgCount == 2 ? OnVector(s, "SetPosition", WorldFlat, WorldFull) : null);
-        c.Method("SetPositionX", Arg.Float, (t, v) => t.SetPositionX(v));
-        c.Method("SetPositionY", Arg.Float, (t, v) => t.SetPositionY(v));
-        c.Overloaded("SetLocalScale", s =>
+        c.Method("SetX", Arg.Float, (t, x) => t.SetX(x));
+        c.Method("SetY", Arg.Float, (t, y) => t.SetY(y));
+        c.Method("SetZ", Arg.Float, (t, z) => t.SetZ(z));
+        c.Method("SetLocalX", Arg.Float, (t, x) => t.SetLocalX(x));
+        c.Method("SetLocalY", Arg.Float, (t, y) => t.SetLocalY(y));
+        c.Method("SetLocalZ", Arg.Float, (t, z) => t.SetLocalZ(z));
+        c.Overloaded("SetLocalPosition", Forms.Method("position: Vector2|Vector3"), s => s.ArgCount == 2 ? OnVector(s, "SetLocalPosition", LocalFlat, LocalFull) : null);
+        c.Method("SetLocalPositionX", Arg.Float, (t, x) => t.SetLocalPositionX(x));
+        c.Method("SetLocalPositionY", Arg.Float, (t, y) => t.SetLocalPositionY(y));
+        c.Overloaded("SetPosition", Forms.Method("position: Vector2|Vector3"), s => s.ArgCount == 2 ? OnVector(s, "SetPosition", WorldFlat, WorldFull) : null);
+        c.Method("SetPositionX", Arg.Float, (t, x) => t.SetPositionX(x));
+        c.Method("SetPositionY", Arg.Float, (t, y) => t.SetPositionY(y));
+        c.Overloaded("SetLocalScale", Forms.Method("scale: float|Vector3"), s =>
         {
             if (s.ArgCount != 2) return null;
             if (s.IsNumber(2)) ClassBuilder<Transform>.Self(s, "SetLocalScale").SetLocalScale(s.CheckFloat(2));
@@ -46,14 +46,14 @@ internal static class ExtensionMethods
             else return null;
             return 0;
         });
-        c.Method("SetAngleZ", Arg.Float, (t, v) => t.SetAngleZ(v));
-        c.Method("SetLocalAngleZ", Arg.Float, (t, v) => t.SetLocalAngleZ(v));
+        c.Method("SetAngleZ", Arg.Float, (t, angle) => t.SetAngleZ(angle));
+        c.Method("SetLocalAngleZ", Arg.Float, (t, angle) => t.SetLocalAngleZ(angle));
         c.Method("SetCircleOutLine", Arg.Vector2, Arg.Color, (t, distance, color) => t.SetCircleOutLine(distance, color));
         c.Method("SetShadow", Arg.Vector2, Arg.Color, (t, distance, color) => t.SetShadow(distance, color));
     }
 
     public static void BindText(ClassBuilder<Text> c) =>
-        c.Raw("ChangeFontStyle", s =>
+        c.Raw("ChangeFontStyle", Forms.Method("vec1: Vector2, color1: Color, vec2: Vector2, color2: Color, size: int"), s =>
         {
             if (s.ArgCount != 6) throw ScriptErrors.ArgumentCount(s.ArgCount);
             ClassBuilder<Text>.Self(s, "ChangeFontStyle").ChangeFontStyle(s.CheckVector2(2), s.CheckColor(3), s.CheckVector2(4), s.CheckColor(5), s.CheckInt(6));
@@ -72,7 +72,8 @@ internal static class ExtensionMethods
     public static void BindParticleSystem(ClassBuilder<ParticleSystem> c)
     {
         c.Method("SetParticleSpeed", Arg.Float, (p, speed) => p.SetParticleSpeed(speed));
-        c.Raw("SetParticleColorLifeTime", s =>
+        c.Raw("SetParticleColorLifeTime", Forms.Method("color1: Color, time1: float, color2: Color, time2: float, "
+            + "alpha1: float, alphaTime1: float, alpha2: float, alphaTime2: float, alpha3: float, alphaTime3: float, alpha4: float, alphaTime4: float"), s =>
         {
             if (s.ArgCount != 13) throw ScriptErrors.ArgumentCount(s.ArgCount);
             ClassBuilder<ParticleSystem>.Self(s, "SetParticleColorLifeTime").SetParticleColorLifeTime(
@@ -81,7 +82,8 @@ internal static class ExtensionMethods
                 s.CheckFloat(10), s.CheckFloat(11), s.CheckFloat(12), s.CheckFloat(13));
             return 0;
         });
-        c.Raw("SetParticle4ColorLifeTime", s =>
+        c.Raw("SetParticle4ColorLifeTime", Forms.Method("color1: Color, time1: float, color2: Color, time2: float, color3: Color, time3: float, color4: Color, time4: float, "
+            + "alpha1: float, alphaTime1: float, alpha2: float, alphaTime2: float, alpha3: float, alphaTime3: float, alpha4: float, alphaTime4: float"), s =>
         {
             if (s.ArgCount != 17) throw ScriptErrors.ArgumentCount(s.ArgCount);
             ClassBuilder<ParticleSystem>.Self(s, "SetParticle4ColorLifeTime").SetParticle4ColorLifeTime(
@@ -107,13 +109,14 @@ internal static class ExtensionMethods
 
     public static void BindAnimator(ClassBuilder<Animator> c)
     {
-        c.Overloaded("IsPlaying", s => s.ArgCount switch
+        c.Overloaded("IsPlaying", Forms.Method("stateName: string -> bool", "stateHash: int -> bool"), s => s.ArgCount switch
         {
             2 when s.IsString(2) => s.Return(ClassBuilder<Animator>.Self(s, "IsPlaying").IsPlaying(s.CheckString(2)!)),
             2 when s.IsNumber(2) => s.Return(ClassBuilder<Animator>.Self(s, "IsPlaying").IsPlaying(s.CheckInt(2))),
             _ => null,
         });
-        c.Overloaded("IsPlayFinished", s => s.ArgCount switch
+        c.Overloaded("IsPlayFinished", Forms.Method("stateName: string -> bool", "stateHash: int -> bool"), s =>
+ s.ArgCount switch
         {
             2 when s.IsString(2) => s.Return(ClassBuilder<Animator>.Self(s, "IsPlayFinished").IsPlayFinished(s.CheckString(2)!)),
             2 when s.IsNumber(2) => s.Return(ClassBuilder<Animator>.Self(s, "IsPlayFinished").IsPlayFinished(s.CheckInt(2))),

@@ -10,10 +10,10 @@ internal static class InputBinding
     {
         var c = ClassBuilder<object>.StaticClass(vm, typeof(Input));
         var key = Arg.Enum<KeyCode>();
-        c.Function("GetTouch", Arg.Int, i => Input.GetTouch(i));
-        c.Function("GetKey", key, k => Input.GetKey(k));
-        c.Function("GetKeyDown", key, k => Input.GetKeyDown(k));
-        c.Function("GetKeyUp", key, k => Input.GetKeyUp(k));
+        c.Function("GetTouch", Arg.Int, index => Input.GetTouch(index));
+        c.Function("GetKey", key, key => Input.GetKey(key));
+        c.Function("GetKeyDown", key, key => Input.GetKeyDown(key));
+        c.Function("GetKeyUp", key, key => Input.GetKeyUp(key));
         c.Function("GetMouseButton", Arg.Int, b => Input.GetMouseButton(b));
         c.Function("GetMouseButtonDown", Arg.Int, b => Input.GetMouseButtonDown(b));
         c.Function("GetMouseButtonUp", Arg.Int, b => Input.GetMouseButtonUp(b));

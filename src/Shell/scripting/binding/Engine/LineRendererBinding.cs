@@ -9,8 +9,8 @@ internal static class LineRendererBinding
     public static void Register(LuaVm vm)
     {
         var c = ClassBuilder<LineRenderer>.Class(vm, typeof(Renderer));
-        c.Method("GetPosition", Arg.Int, (l, i) => l.GetPosition(i));
-        c.Method("SetPosition", Arg.Int, Arg.Vector3, (l, i, p) => l.SetPosition(i, p));
+        c.Method("GetPosition", Arg.Int, (l, index) => l.GetPosition(index));
+        c.Method("SetPosition", Arg.Int, Arg.Vector3, (l, index, position) => l.SetPosition(index, position));
         c.Method("SetPositions", Arg.Array<System.Numerics.Vector3>(), (l, points) => l.SetPositions(points!));
         c.Var("positionCount", l => l.PositionCount, Arg.Int, (l, v) => l.PositionCount = v);
         c.Var("useWorldSpace", l => l.UseWorldSpace, Arg.Bool, (l, v) => l.UseWorldSpace = v);

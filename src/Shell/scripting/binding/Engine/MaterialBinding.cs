@@ -10,7 +10,8 @@ internal static class MaterialBinding
     {
         var c = ClassBuilder<Material>.Class(vm, typeof(scenelib.Object));
         EngineObjectMembers.Bind(c);
-        c.Overloaded("New", s => s.ArgCount switch
+        c.Overloaded("New", Forms.Static("shader: Shader -> Material", "source: Material -> Material"), s =>
+ s.ArgCount switch
         {
             1 when s.IsType<Shader>(1) && !s.IsNil(1) => s.Return(new Material(s.CheckObject<Shader>(1)!)),
             1 when s.IsType<Material>(1) && !s.IsNil(1) => s.Return(new Material(s.CheckObject<Material>(1)!)),

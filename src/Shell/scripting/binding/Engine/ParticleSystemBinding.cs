@@ -10,32 +10,33 @@ internal static class ParticleSystemBinding
     public static void Register(LuaVm vm)
     {
         var c = ClassBuilder<ParticleSystem>.Class(vm, typeof(ScriptBehaviour));
-        c.Overloaded("Play", s => s.ArgCount switch
+        c.Overloaded("Play", Forms.Method("withChildren: bool = true"), s => s.ArgCount switch
         {
             1 => NoResult(() => Self(s, "Play").Play()),
             2 => NoResult(() => Self(s, "Play").Play(s.CheckBool(2))),
             _ => null,
         });
-        c.Overloaded("Stop", s => s.ArgCount switch
+        c.Overloaded("Stop", Forms.Method("withChildren: bool = true, clear: bool = false"), s => s.ArgCount switch
         {
             1 => NoResult(() => Self(s, "Stop").Stop()),
             2 => NoResult(() => Self(s, "Stop").Stop(s.CheckBool(2))),
             3 => NoResult(() => Self(s, "Stop").Stop(s.CheckBool(2), s.CheckBool(3))),
             _ => null,
         });
-        c.Overloaded("Pause", s => s.ArgCount switch
+        c.Overloaded("Pause", Forms.Method("withChildren: bool = true"), s => s.ArgCount switch
         {
             1 => NoResult(() => Self(s, "Pause").Pause()),
             2 => NoResult(() => Self(s, "Pause").Pause(s.CheckBool(2))),
             _ => null,
         });
-        c.Overloaded("Clear", s => s.ArgCount switch
+        c.Overloaded("Clear", Forms.Method("withChildren: bool = true"), s => s.ArgCount switch
         {
             1 => NoResult(() => Self(s, "Clear").Clear()),
             2 => NoResult(() => Self(s, "Clear").Clear(s.CheckBool(2))),
             _ => null,
         });
-        c.Method("Emit", Arg.Int, (p, n) => p.Emit(n));
+        c.Method("Emit", Arg.Int, (p, count) => p.Emit(count));
+
         c.Var("main", p => p.Main);
         c.Var("velocityOverLifetime", p => p.VelocityOverLifetime);
         c.Var("particleCount", p => p.ParticleCount);

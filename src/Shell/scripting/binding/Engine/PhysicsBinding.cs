@@ -12,8 +12,9 @@ internal static class PhysicsBinding
     public static void Register(LuaVm vm)
     {
         var c = ClassBuilder<object>.StaticClass(vm, typeof(Physics));
-        c.Overloaded("Raycast", s => Query(s) is { } q ? PushHit(s, q) : null);
-        c.Overloaded("RaycastAll", s => Query(s) is { } q
+        c.Overloaded("Raycast", Forms.Static("origin: Vector3, direction: Vector3, maxDistance: float = infinite, layerMask: int = all -> bool, Collider, Vector3, Vector3, float"), s => Query(s) is { } q ? PushHit(s, q) : null);
+        c.Overloaded("RaycastAll", Forms.Static("origin: Vector3, direction: Vector3, maxDistance: float = infinite, layerMask: int = all -> Collider[]"), s =>
+ Query(s) is { } q
             ? s.Return(Array.ConvertAll(Physics.RaycastAll(q.Ray, q.MaxDistance, q.LayerMask), static h => h.Collider))
             : null);
         c.StaticVar("gravity", () => Physics.Gravity, Arg.Vector3, v => Physics.Gravity = v);

@@ -10,9 +10,10 @@ internal static class RectBinding
     {
         var c = ClassBuilder<Rect>.Class(vm, null);
         c.Function("MinMaxRect", Arg.Float, Arg.Float, Arg.Float, Arg.Float, Rect.MinMaxRect);
-        c.Method("Contains", Arg.Vector2, (r, p) => r.Contains(p));
-        c.Method("Overlaps", Arg.Rect, (r, o) => r.Overlaps(o));
-        c.Overloaded("New", s => s.ArgCount switch
+        c.Method("Contains", Arg.Vector2, (r, point) => r.Contains(point));
+        c.Method("Overlaps", Arg.Rect, (r, other) => r.Overlaps(other));
+        c.Overloaded("New", Forms.Static(" -> Rect", "x: float, y: float, width: float, height: float -> Rect"), s =>
+ s.ArgCount switch
         {
             0 => s.Return(new Rect()),
             4 => s.Return(new Rect(s.CheckFloat(1), s.CheckFloat(2), s.CheckFloat(3), s.CheckFloat(4))),

@@ -9,7 +9,8 @@ internal static class RectOffsetBinding
     public static void Register(LuaVm vm)
     {
         var c = ClassBuilder<RectOffset>.Class(vm, null);
-        c.Overloaded("New", s => s.ArgCount switch
+        c.Overloaded("New", Forms.Static(" -> RectOffset", "left: int, right: int, top: int, bottom: int -> RectOffset"), s =>
+ s.ArgCount switch
         {
             0 => s.Return(new RectOffset()),
             4 => s.Return(new RectOffset(s.CheckInt(1), s.CheckInt(2), s.CheckInt(3), s.CheckInt(4))),

@@ -9,7 +9,8 @@ internal static class RenderTextureBinding
     public static void Register(LuaVm vm)
     {
         var c = ClassBuilder<RenderTexture>.Class(vm, typeof(Texture));
-        c.Overloaded("New", s => s.ArgCount switch
+        c.Overloaded("New", Forms.Static("width: int, height: int, depth: int = 24 -> RenderTexture"), s =>
+ s.ArgCount switch
         {
             2 when s.IsNumber(1) && s.IsNumber(2) => s.Return(new RenderTexture(s.CheckInt(1), s.CheckInt(2))),
             3 when s.IsNumber(1) && s.IsNumber(2) && s.IsNumber(3) => s.Return(new RenderTexture(s.CheckInt(1), s.CheckInt(2), s.CheckInt(3))),

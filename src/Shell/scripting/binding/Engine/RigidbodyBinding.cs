@@ -9,8 +9,8 @@ internal static class RigidbodyBinding
     public static void Register(LuaVm vm)
     {
         var c = ClassBuilder<Rigidbody>.Class(vm, typeof(ScriptBehaviour));
-        c.Method("AddForce", Arg.Vector3, (b, f) => b.AddForce(f));
-        c.Method("AddImpulse", Arg.Vector3, (b, i) => b.AddImpulse(i));
+        c.Method("AddForce", Arg.Vector3, (b, force) => b.AddForce(force));
+        c.Method("AddImpulse", Arg.Vector3, (b, impulse) => b.AddImpulse(impulse));
         c.Var("mass", b => b.Mass, Arg.Float, (b, v) => b.Mass = v);
         c.Var("velocity", b => b.Velocity, Arg.Vector3, (b, v) => b.Velocity = v);
         c.Var("drag", b => b.Drag, Arg.Float, (b, v) => b.Drag = v);

@@ -9,16 +9,16 @@ internal static class SceneObjectBinding
     public static void Register(LuaVm vm)
     {
         var c = ClassBuilder<SceneObject>.Class(vm, typeof(scenelib.Object));
-        c.Method("SetActive", Arg.Bool, (o, v) => o.SetActive(v));
+        c.Method("SetActive", Arg.Bool, (o, value) => o.SetActive(value));
         c.Method("AddComponent", Arg.String, (o, type) => o.AddComponent(ComponentTypes.Find(type)));
         c.Method("GetComponent", Arg.String, (o, type) => o.GetComponent(ComponentTypes.Find(type)));
-        c.Overloaded("GetComponentInChildren", s => s.ArgCount switch
+        c.Overloaded("GetComponentInChildren", Forms.Method("type: string, includeInactive: bool = false -> Component"), s => s.ArgCount switch
         {
             2 => s.Return(InChildren(Self(s), s.CheckString(2), false)),
             3 => s.Return(InChildren(Self(s), s.CheckString(2), s.CheckBool(3))),
             _ => null,
         });
-        c.Overloaded("GetComponentsInChildren", s => s.ArgCount switch
+        c.Overloaded("GetComponentsInChildren", Forms.Method("type: string, includeInactive: bool = false -> Component[]"), s => s.ArgCount switch
         {
             2 => s.Return(AllInChildren(Self(s), s.CheckString(2), false)),
             3 => s.Return(AllInChildren(Self(s), s.CheckString(2), s.CheckBool(3))),
@@ -27,7 +27,8 @@ internal static class SceneObjectBinding
         c.Method("GetComponentInParent", Arg.String, (o, type) => InParent(o, ComponentTypes.Find(type)));
         c.Function("Find", Arg.String, name => SceneObject.Find(name!));
         EngineObjectMembers.Bind(c);
-        c.Overloaded("New", s => s.ArgCount switch
+        c.Overloaded("New", Forms.Static(" -> SceneObject", "name: string -> SceneObject"), s =>
+ s.ArgCount switch
         {
             0 => s.Return(new SceneObject()),
             1 when s.IsString(1) => s.Return(new SceneObject(s.CheckString(1)!)),

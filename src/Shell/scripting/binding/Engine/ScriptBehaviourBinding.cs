@@ -9,7 +9,7 @@ internal static class ScriptBehaviourBinding
     public static void Register(LuaVm vm)
     {
         var c = ClassBuilder<ScriptBehaviour>.Class(vm, typeof(Behaviour));
-        c.Method("StopRoutine", Arg.Object<Routine>(), (b, r) => b.StopRoutine(r));
+        c.Method("StopRoutine", Arg.Object<Routine>(), (b, routine) => b.StopRoutine(routine));
         c.Method("StopAllRoutines", b => b.StopAllRoutines());
         c.Close();
     }

@@ -9,7 +9,8 @@ internal static class SpriteBinding
     public static void Register(LuaVm vm)
     {
         var c = ClassBuilder<Sprite>.Class(vm, typeof(scenelib.Object));
-        c.Overloaded("Create", s => s.ArgCount switch
+        c.Overloaded("Create", Forms.Static("texture: Texture2D, rect: Rect, pivot: Vector2, pixelsPerUnit: float = 100 -> Sprite"), s =>
+ s.ArgCount switch
         {
             3 => s.Return(Sprite.Create(s.CheckObject<Texture2D>(1)!, s.CheckValue<Rect>(2), s.CheckVector2(3))),
             4 => s.Return(Sprite.Create(s.CheckObject<Texture2D>(1)!, s.CheckValue<Rect>(2), s.CheckVector2(3), s.CheckFloat(4))),

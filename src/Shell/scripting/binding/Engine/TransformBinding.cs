@@ -11,7 +11,8 @@ internal static class TransformBinding
         var c = ClassBuilder<Transform>.Class(vm, typeof(Component));
         var transform = Arg.Object<Transform>();
         // A hot member: forms written as statements, so a call allocates no closure.
-        c.Overloaded("SetParent", s =>
+        c.Overloaded("SetParent", Forms.Method("parent: Transform, worldPositionStays: bool = true"), s =>
+
         {
             switch (s.ArgCount)
             {
@@ -20,19 +21,19 @@ internal static class TransformBinding
                 default: return null;
             }
         });
-        c.Method("GetChild", Arg.Int, (t, i) => t.GetChild(i));
+        c.Method("GetChild", Arg.Int, (t, index) => t.GetChild(index));
         c.Method("Find", Arg.String, (t, path) => t.Find(path!));
         c.Method("IsChildOf", transform, (t, other) => t.IsChildOf(other));
         c.Method("GetSiblingIndex", t => t.GetSiblingIndex());
-        c.Method("SetSiblingIndex", Arg.Int, (t, i) => t.SetSiblingIndex(i));
+        c.Method("SetSiblingIndex", Arg.Int, (t, index) => t.SetSiblingIndex(index));
         c.Method("SetAsFirstSibling", t => t.SetAsFirstSibling());
         c.Method("SetAsLastSibling", t => t.SetAsLastSibling());
-        c.Method("TransformPoint", Arg.Vector3, (t, p) => t.TransformPoint(p));
-        c.Method("InverseTransformPoint", Arg.Vector3, (t, p) => t.InverseTransformPoint(p));
-        c.Method("TransformDirection", Arg.Vector3, (t, d) => t.TransformDirection(d));
-        c.Method("InverseTransformDirection", Arg.Vector3, (t, d) => t.InverseTransformDirection(d));
-        c.Method("Translate", Arg.Vector3, (t, d) => t.Translate(d));
-        c.Method("Rotate", Arg.Vector3, (t, e) => t.Rotate(e));
+        c.Method("TransformPoint", Arg.Vector3, (t, position) => t.TransformPoint(position));
+        c.Method("InverseTransformPoint", Arg.Vector3, (t, position) => t.InverseTransformPoint(position));
+        c.Method("TransformDirection", Arg.Vector3, (t, direction) => t.TransformDirection(direction));
+        c.Method("InverseTransformDirection", Arg.Vector3, (t, direction) => t.InverseTransformDirection(direction));
+        c.Method("Translate", Arg.Vector3, (t, translation) => t.Translate(translation));
+        c.Method("Rotate", Arg.Vector3, (t, eulers) => t.Rotate(eulers));
         c.Var("parent", t => t.Parent, transform, (t, p) => t.SetParent(p));
         c.Var("root", t => t.Root);
         c.Var("childCount", t => t.ChildCount);

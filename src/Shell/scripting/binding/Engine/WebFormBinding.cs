@@ -11,13 +11,14 @@ internal static class WebFormBinding
     {
         var c = ClassBuilder<WebForm>.Class(vm, null);
         c.Constructor(() => new WebForm());
-        c.Overloaded("AddField", s => s.ArgCount switch
+        c.Overloaded("AddField", Forms.Method("fieldName: string, value: string|int"), s => s.ArgCount switch
         {
             3 when s.IsNumber(3) => NoResult(() => Self(s, "AddField").AddField(s.CheckString(2)!, s.CheckInt(3))),
             3 => NoResult(() => Self(s, "AddField").AddField(s.CheckString(2)!, s.CheckString(3) ?? "")),
             _ => null,
         });
-        c.Overloaded("AddBinaryData", s => s.ArgCount switch
+        c.Overloaded("AddBinaryData", Forms.Method("fieldName: string, contents: byte string, fileName: string = nil, mimeType: string = nil"), s =>
+ s.ArgCount switch
         {
             3 => NoResult(() => Self(s, "AddBinaryData").AddBinaryData(s.CheckString(2)!, Bytes(s))),
             4 => NoResult(() => Self(s, "AddBinaryData").AddBinaryData(s.CheckString(2)!, Bytes(s), s.CheckString(4))),

@@ -10,14 +10,14 @@ internal static class WebRequestBinding
     public static void Register(LuaVm vm)
     {
         var c = ClassBuilder<WebRequest>.Class(vm, null);
-        c.Overloaded("New", s => s.ArgCount switch
+        c.Overloaded("New", Forms.Static("url: string, method: string = \"GET\" -> WebRequest"), s => s.ArgCount switch
         {
             1 => s.Return(new WebRequest(s.CheckString(1)!, "GET", new DownloadHandlerBuffer())),
             2 => s.Return(new WebRequest(s.CheckString(1)!, s.CheckString(2)!, new DownloadHandlerBuffer())),
             _ => throw ScriptErrors.InvalidConstructorArguments(c.FullName),
         });
         c.Function("Get", Arg.String, url => WebRequest.Get(url!));
-        c.Overloaded("Post", s => s.ArgCount switch
+        c.Overloaded("Post", Forms.Static("url: string, form: WebForm -> WebRequest", "url: string, body: byte string, contentType: string -> WebRequest"), s => s.ArgCount switch
         {
             2 => s.Return(WebRequest.Post(s.CheckString(1)!, s.CheckObject<WebForm>(2) ?? throw new ArgumentNullException("form"))),
             3 => s.Return(WebRequest.Post(s.CheckString(1)!, s.CheckByteString(2) ?? throw new ArgumentNullException("body"), s.CheckString(3)!)),
@@ -25,14 +25,15 @@ internal static class WebRequestBinding
         });
         c.Function("Put", Arg.String, Arg.ByteString, (url, body) => WebRequest.Put(url!, body!));
         c.Function("GetTexture", Arg.String, url => WebRequest.GetTexture(url!));
-        c.Overloaded("GetAssetBundle", s => s.ArgCount switch
+        c.Overloaded("GetAssetBundle", Forms.Static("url: string, crc: int = 0 -> WebRequest"), s => s.ArgCount switch
         {
             1 => s.Return(WebRequest.GetAssetBundle(s.CheckString(1)!)),
             2 => s.Return(WebRequest.GetAssetBundle(s.CheckString(1)!, s.CheckUInt(2))),
             _ => null,
         });
         // Without a type the clip takes whatever encoding the bytes are; the type is AudioFormat's number.
-        c.Overloaded("GetAudioClip", s => s.ArgCount switch
+        c.Overloaded("GetAudioClip", Forms.Static("url: string, audioType: scenelib.AudioFormat = Unknown -> WebRequest"), s =>
+ s.ArgCount switch
         {
             1 => s.Return(WebRequest.GetAudioClip(s.CheckString(1)!, AudioFormat.Unknown)),
             2 => s.Return(WebRequest.GetAudioClip(s.CheckString(1)!, s.CheckEnum<AudioFormat>(2))),

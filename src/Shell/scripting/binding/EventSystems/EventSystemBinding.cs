@@ -11,14 +11,15 @@ internal static class EventSystemBinding
     public static void Register(LuaVm vm)
     {
         var c = ClassBuilder<EventSystem>.Class(vm, typeof(UIBehaviour));
-        c.Overloaded("SetSelectedSceneObject", s => s.ArgCount switch
+        c.Overloaded("SetSelectedSceneObject", Forms.Method("selected: SceneObject, eventData: BaseEventData = nil"), s => s.ArgCount switch
         {
             2 => NoResult(() => Self(s).SetSelectedObject(s.CheckObject<SceneObject>(2))),
             3 => NoResult(() => Self(s).SetSelectedObject(s.CheckObject<SceneObject>(2), s.CheckObject<BaseEventData>(3))),
             _ => null,
         });
         c.Method("RaycastAll", Arg.Object<PointerEventData>(), Arg.Object<List<RaycastResult>>(), (e, data, results) => e.RaycastAll(data!, results!));
-        c.Overloaded("IsPointerOverSceneObject", s => s.ArgCount switch
+        c.Overloaded("IsPointerOverSceneObject", Forms.Method("pointerId: int = -1 -> bool"), s =>
+ s.ArgCount switch
         {
             1 => s.Return(Self(s).IsPointerOverObject()),
             2 => s.Return(Self(s).IsPointerOverObject(s.CheckInt(2))),

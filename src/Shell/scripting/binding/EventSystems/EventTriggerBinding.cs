@@ -11,14 +11,14 @@ internal static class EventTriggerBinding
     {
         var c = ClassBuilder<EventTrigger>.Class(vm, typeof(ScriptBehaviour));
         var pointer = Arg.Object<PointerEventData>();
-        c.Method("OnPointerEnter", pointer, (t, e) => t.OnPointerEnter(e!));
-        c.Method("OnPointerExit", pointer, (t, e) => t.OnPointerExit(e!));
-        c.Method("OnPointerDown", pointer, (t, e) => t.OnPointerDown(e!));
-        c.Method("OnPointerUp", pointer, (t, e) => t.OnPointerUp(e!));
-        c.Method("OnPointerClick", pointer, (t, e) => t.OnPointerClick(e!));
-        c.Method("OnBeginDrag", pointer, (t, e) => t.OnBeginDrag(e!));
-        c.Method("OnDrag", pointer, (t, e) => t.OnDrag(e!));
-        c.Method("OnEndDrag", pointer, (t, e) => t.OnEndDrag(e!));
+        c.Method("OnPointerEnter", pointer, (t, eventData) => t.OnPointerEnter(eventData!));
+        c.Method("OnPointerExit", pointer, (t, eventData) => t.OnPointerExit(eventData!));
+        c.Method("OnPointerDown", pointer, (t, eventData) => t.OnPointerDown(eventData!));
+        c.Method("OnPointerUp", pointer, (t, eventData) => t.OnPointerUp(eventData!));
+        c.Method("OnPointerClick", pointer, (t, eventData) => t.OnPointerClick(eventData!));
+        c.Method("OnBeginDrag", pointer, (t, eventData) => t.OnBeginDrag(eventData!));
+        c.Method("OnDrag", pointer, (t, eventData) => t.OnDrag(eventData!));
+        c.Method("OnEndDrag", pointer, (t, eventData) => t.OnEndDrag(eventData!));
         c.Var("triggers", t => t.Triggers);
         c.Close();
     }

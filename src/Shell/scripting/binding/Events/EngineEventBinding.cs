@@ -14,8 +14,8 @@ internal static class EngineEventBinding
     {
         var c = ClassBuilder<EngineEvent>.Class(vm, null);
         var listener = Arg.Delegate<EngineAction>();
-        c.Method("AddListener", listener, (e, l) => e.AddListener(l!));
-        c.Method("RemoveListener", listener, (e, l) => e.RemoveListener(l!));
+        c.Method("AddListener", listener, (e, call) => e.AddListener(call!));
+        c.Method("RemoveListener", listener, (e, call) => e.RemoveListener(call!));
         c.Method("Invoke", e => e.Invoke());
         BindBase(c);
         c.Close();
@@ -25,9 +25,9 @@ internal static class EngineEventBinding
     {
         var c = ClassBuilder<EngineEvent<T0>>.Class(vm, null, name);
         var listener = Arg.Delegate<EngineAction<T0>>();
-        c.Method("AddListener", listener, (e, l) => e.AddListener(l!));
-        c.Method("RemoveListener", listener, (e, l) => e.RemoveListener(l!));
-        c.Method("Invoke", ValueReader<T0>(), (e, v) => e.Invoke(v));
+        c.Method("AddListener", listener, (e, call) => e.AddListener(call!));
+        c.Method("RemoveListener", listener, (e, call) => e.RemoveListener(call!));
+        c.Method("Invoke", ValueReader<T0>(), (e, arg0) => e.Invoke(arg0));
         BindBase(c);
         c.Close();
     }

@@ -21,7 +21,7 @@ internal static class ApplePayBinding
         c.Method("PayTest", p => p.PayTest());
         c.Method("PurchaseAtID", Arg.String, (p, id) => p.PurchaseAtID(id ?? ""));
         c.Method("OnInitializeFailed", Arg.Enum<InitializationFailureReason>(), (p, reason) => p.OnInitializeFailed(reason));
-        c.Method("ProcessPurchase", Arg.Object<PurchaseEvent>(), (p, e) => p.ProcessPurchase(e ?? throw new ArgumentNullException(nameof(e))));
+        c.Method("ProcessPurchase", Arg.Object<PurchaseEvent>(), (p, purchase) => p.ProcessPurchase(purchase ?? throw new ArgumentNullException(nameof(purchase))));
         c.Method("OnPurchaseFailed", Arg.Object<StoreProduct>(), Arg.Enum<PurchaseFailureReason>(), (p, item, reason) => p.OnPurchaseFailed(item ?? throw new ArgumentNullException(nameof(item)), reason));
         c.Close();
     }

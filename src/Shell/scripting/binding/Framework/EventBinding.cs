@@ -9,7 +9,8 @@ internal static class EventBinding
     public static void Register(LuaVm vm)
     {
         var c = ClassBuilder<Event>.Class(vm, null);
-        c.Overloaded("New", s => s.ArgCount switch
+        c.Overloaded("New", Forms.Static("type: string, data: any = nil -> Event"), s =>
+ s.ArgCount switch
         {
             1 when s.IsString(1) => s.Return(new Event(s.CheckString(1)!)),
             2 when s.IsString(1) => s.Return(new Event(s.CheckString(1)!, s.ToObject(2))),

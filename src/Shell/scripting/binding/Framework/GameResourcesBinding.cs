@@ -19,7 +19,7 @@ internal static class GameResourcesBinding
         c.Method("Dispose", r => r.Dispose());
         c.Method("ResourcesLoad", Arg.String, (r, path) => r.ResourcesLoad(path!));
         c.Method("ResourcesLoadAudioClip", Arg.String, (r, path) => r.ResourcesLoadAudioClip(path!));
-        c.Overloaded("ResourcesLoadSprArr", s => s.ArgCount switch
+        c.Overloaded("ResourcesLoadSprArr", Forms.Method("path: string, func: function = nil"), s => s.ArgCount switch
         {
             2 => NoResult(() => Self(s, "ResourcesLoadSprArr").ResourcesLoadSprArr(s.CheckString(2)!)),
             3 => NoResult(() => Self(s, "ResourcesLoadSprArr").ResourcesLoadSprArr(s.CheckString(2)!, s.CheckFunction(3))),
@@ -30,7 +30,7 @@ internal static class GameResourcesBinding
         Loader(c, "LoadPrefab", (r, b, n, f) => r.LoadPrefab(b, n, f), (r, b, n, f) => r.LoadPrefab(b, n, f));
         Loader(c, "LoadText", (r, b, n, f) => r.LoadText(b, n, f), (r, b, n, f) => r.LoadText(b, n, f));
         Loader(c, "LoadTextures", (r, b, n, f) => r.LoadTextures(b, n, f), (r, b, n, f) => r.LoadTextures(b, n, f));
-        c.Overloaded("LoadSubSprites", s => s.ArgCount != 4 || !s.IsString(3) ? null
+        c.Overloaded("LoadSubSprites", Forms.Method("abName: string, name: string, callback: System.Action_scenelib_Objects|function"), s => s.ArgCount != 4 || !s.IsString(3) ? null
             : s.IsType<Action<Object?[]>>(4)
                 ? NoResult(() => Self(s, "LoadSubSprites").LoadSubSprites(s.CheckString(2)!, s.CheckString(3)!, s.CheckDelegate<Action<Object?[]>>(4)))
             : s.IsFunction(4)
@@ -42,7 +42,7 @@ internal static class GameResourcesBinding
         Loader(c, "LoadRuntimeAnimatorController", (r, b, n, f) => r.LoadRuntimeAnimatorController(b, n, f),
             (r, b, n, f) => r.LoadRuntimeAnimatorController(b, n, f));
         Loader(c, "LoadAnimation", (r, b, n, f) => r.LoadAnimation(b, n, f), (r, b, n, f) => r.LoadAnimation(b, n, f));
-        c.Overloaded("UnloadAssetBundle", s => s.ArgCount switch
+        c.Overloaded("UnloadAssetBundle", Forms.Method("abName: string, isThorough: bool = false"), s => s.ArgCount switch
         {
             2 => NoResult(() => Self(s, "UnloadAssetBundle").UnloadAssetBundle(s.CheckString(2)!)),
             3 => NoResult(() => Self(s, "UnloadAssetBundle").UnloadAssetBundle(s.CheckString(2)!, s.CheckBool(3))),
@@ -57,7 +57,7 @@ internal static class GameResourcesBinding
     /// name with a function, names with a function. Nil picks a host-callback form.
     /// </summary>
     private static void Loader(ClassBuilder<GameResources> c, string name, HostLoad host, ScriptLoad script) =>
-        c.Overloaded(name, s =>
+        c.Overloaded(name, Forms.Method("abName: string, names: string|string[], callback: System.Action_scenelib_Objects|function"), s =>
         {
             if (s.ArgCount != 4) return null;
             bool one = s.IsString(3), many = !one && s.IsType<string[]>(3);
@@ -72,9 +72,10 @@ internal static class GameResourcesBinding
 
     /// <summary>(paths) or (paths, func).</summary>
     private static void PathsWithFunction(ClassBuilder<GameResources> c, string name, Action<GameResources, string[], LuaFunctionRef?> load) =>
-        c.Overloaded(name, s => s.ArgCount switch
+        c.Overloaded(name, Forms.Method("paths: string[], func: function = nil"), s => s.ArgCount switch
         {
             2 => NoResult(() => load(Self(s, name), s.CheckArray<string>(2)!, null)),
+
             3 => NoResult(() => load(Self(s, name), s.CheckArray<string>(2)!, s.CheckFunction(3))),
             _ => null,
         });

@@ -13,7 +13,7 @@ internal static class HTTPServiceBinding
     public static void Register(LuaVm vm)
     {
         var c = ClassBuilder<HTTPService>.Class(vm, null);
-        c.Overloaded("Get", s => s.ArgCount switch
+        c.Overloaded("Get", Forms.Static("url: string, callback: function = nil"), s => s.ArgCount switch
         {
             1 => NoResult(() => HTTPService.Get(Url(s), null)),
             2 => NoResult(() => HTTPService.Get(Url(s), s.CheckFunction(2))),
@@ -21,8 +21,11 @@ internal static class HTTPServiceBinding
         });
         c.Function("GetTexture", Arg.String, Arg.Function, (url, callback) => HTTPService.GetTexture(url!, callback));
         c.Function("GetSprite", Arg.String, Arg.Function, (url, callback) => HTTPService.GetSprite(url!, callback));
-        c.Overloaded("PostFrom", s => s.ArgCount is >= 2 and <= 4 ? PostFrom(s) : null);
-        c.Overloaded("Post", s => s.ArgCount switch
+        c.Overloaded("PostFrom", Forms.Static(
+            "url: string, json: table, callback: function = nil, failCallback: function = nil",
+            "url: string, json: dictionary of string to string, callback: System.Action_string = nil, failCallback: System.Action_string = nil"), s => s.ArgCount is >= 2 and <= 4 ? PostFrom(s) : null);
+        c.Overloaded("Post", Forms.Static("url: string, json: string, callback: function = nil"), s =>
+ s.ArgCount switch
         {
             2 => NoResult(() => HTTPService.Post(Url(s), s.CheckString(2)!, null)),
             3 => NoResult(() => HTTPService.Post(Url(s), s.CheckString(2)!, s.CheckFunction(3))),

@@ -13,7 +13,7 @@ internal static class LuaFacadeManagerBinding
         c.Function("UnloadBundles", Arg.Int, LuaFacadeManager.UnloadBundles);
         c.Function("DoString", Arg.String, code => LuaFacadeManager.DoString(code!));
         c.Function("DoFile", Arg.String, name => LuaFacadeManager.DoFile(name!));
-        c.Overloaded("CallFunction", s => s.ArgCount switch
+        c.Overloaded("CallFunction", Forms.Static("methodName: string", "tableName: string, methodName: string", "tableName: string, methodName: string, ...: any"), s => s.ArgCount switch
         {
             1 when s.IsString(1) => StackResults.NoResult(() => LuaFacadeManager.CallFunction(s.CheckString(1)!)),
             2 when s.IsString(1) && s.IsString(2) => StackResults.NoResult(() => LuaFacadeManager.CallFunction(s.CheckString(1)!, s.CheckString(2)!)),
@@ -21,7 +21,8 @@ internal static class LuaFacadeManagerBinding
                 StackResults.NoResult(() => LuaFacadeManager.CallFunction(s.CheckString(1)!, s.CheckString(2)!, s.CheckVariadic(3))),
             _ => null,
         });
-        c.Raw("CallFunctionWithArgs", s => s.ArgCount >= 1
+        c.Raw("CallFunctionWithArgs", Forms.Static("methodName: string, ...: any"), s =>
+ s.ArgCount >= 1
             ? StackResults.NoResult(() => LuaFacadeManager.CallFunctionWithArgs(s.CheckString(1)!, s.CheckVariadic(2)))
             : throw ScriptErrors.ArgumentCount(s.ArgCount));
         c.Function("AddSearchPath", Arg.String, path => LuaFacadeManager.AddSearchPath(path!));

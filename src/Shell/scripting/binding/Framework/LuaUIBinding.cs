@@ -11,7 +11,7 @@ internal static class LuaUIBinding
     public static void Register(LuaVm vm)
     {
         var c = ClassBuilder<LuaUI>.Class(vm, typeof(ScriptBehaviour));
-        c.Overloaded("PopUp", s => s.ArgCount switch
+        c.Overloaded("PopUp", Forms.Method("autoCLose: bool = true, hasModal: bool = true, alpha: float = 0.5"), s => s.ArgCount switch
         {
             1 => NoResult(() => Self(s, "PopUp").PopUp()),
             2 => NoResult(() => Self(s, "PopUp").PopUp(s.CheckBool(2), true)),
@@ -19,7 +19,7 @@ internal static class LuaUIBinding
             4 => NoResult(() => Self(s, "PopUp").PopUp(s.CheckBool(2), s.CheckBool(3), s.CheckFloat(4))),
             _ => null,
         });
-        c.Overloaded("PopUpWithClose", s => s.ArgCount switch
+        c.Overloaded("PopUpWithClose", Forms.Method("onClose: function, autoCLose: bool = true, hasModal: bool = true, alpha: float = 0.5"), s => s.ArgCount switch
         {
             2 => NoResult(() => Self(s, "PopUpWithClose").PopUpWithClose(s.CheckFunction(2))),
             3 => NoResult(() => Self(s, "PopUpWithClose").PopUpWithClose(s.CheckFunction(2), s.CheckBool(3))),
@@ -29,13 +29,14 @@ internal static class LuaUIBinding
         });
         c.Method("RemovePopUp", ui => ui.RemovePopUp());
         c.Method("RemovePopUpDirect", ui => ui.RemovePopUpDirect());
-        c.Overloaded("AddClick", s => s.ArgCount == 3 && IsCallback(s) ? ByTarget(s, "AddClick",
+        c.Overloaded("AddClick", Forms.Method("target: SceneObject|Transform, callback: function"), s => s.ArgCount == 3 && IsCallback(s) ? ByTarget(s, "AddClick",
             (ui, go) => ui.AddClick(go, s.CheckFunction(3)),
             (ui, trans) => ui.AddClick(trans, s.CheckFunction(3))) : null);
-        c.Overloaded("RemoveClick", s => s.ArgCount == 3 && IsCallback(s) ? ByTarget(s, "RemoveClick",
+        c.Overloaded("RemoveClick", Forms.Method("target: SceneObject|Transform, callback: function"), s => s.ArgCount == 3 && IsCallback(s) ? ByTarget(s, "RemoveClick",
             (ui, go) => ui.RemoveClick(go, s.CheckFunction(3)),
             (ui, trans) => ui.RemoveClick(trans, s.CheckFunction(3))) : null);
-        c.Overloaded("RemoveAllClicks", s => s.ArgCount == 2 ? ByTarget(s, "RemoveAllClicks",
+        c.Overloaded("RemoveAllClicks", Forms.Method("target: SceneObject|Transform"), s =>
+ s.ArgCount == 2 ? ByTarget(s, "RemoveAllClicks",
             (ui, go) => ui.RemoveAllClicks(go),
             (ui, trans) => ui.RemoveAllClicks(trans)) : null);
         c.Var("normalLuaFunction", ui => ui.normalLuaFunction, Arg.Function, (ui, f) => ui.normalLuaFunction = f);

@@ -16,14 +16,17 @@ internal static class LuaUtilBinding
         c.Function("LogError", Arg.String, LuaUtil.LogError);
         c.Function("Destroy", Arg.Object<scenelib.Object>(), LuaUtil.Destroy);
         c.Function("GetRaycastResultList", LuaUtil.GetRaycastResultList);
-        c.Overloaded("AddChild", AddChild);
+        c.Overloaded("AddChild", Forms.Static(
+            "container: SceneObject|Transform, child: SceneObject|Transform, position: Vector3, scale: Vector3",
+            "container: SceneObject|Transform, child: SceneObject|Transform, worldPositionStays: bool"), AddChild);
         c.Function("Int", Arg.Any, LuaUtil.Int);
         c.Function("Float", Arg.Any, LuaUtil.Float);
         c.Function("Long", Arg.Any, LuaUtil.Long);
         c.Function("Random", Arg.Int, Arg.Int, LuaUtil.Random);
         c.Function("RandomF", Arg.Float, Arg.Float, LuaUtil.RandomF);
         c.Function("GetTime", LuaUtil.GetTime);
-        c.Raw("StringFormat", s => s.ArgCount >= 1
+        c.Raw("StringFormat", Forms.Static("str: string, ...: any -> string"), s =>
+ s.ArgCount >= 1
             ? s.Return(LuaUtil.StringFormat(s.CheckString(1)!, s.CheckVariadic(2)))
             : throw ScriptErrors.ArgumentCount(s.ArgCount));
         c.Function("MD5", Arg.String, source => LuaUtil.MD5(source!));

@@ -10,7 +10,8 @@ internal static class PageView_LuaBinding
     public static void Register(LuaVm vm)
     {
         var c = ClassBuilder<PageView_Lua>.Class(vm, typeof(ScriptBehaviour));
-        c.Raw("InitView", s =>
+        c.Raw("InitView", Forms.Method("listView: ListView, o: SceneObject, mSmoothDumpRate: float, mSnapVecThreshold: int, count: int, initLua: function, dotLua: function"), s =>
+
         {
             if (s.ArgCount != 8) throw ScriptErrors.ArgumentCount(s.ArgCount);
             var pager = ClassBuilder<PageView_Lua>.Self(s, "InitView");

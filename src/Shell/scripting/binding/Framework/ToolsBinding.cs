@@ -15,13 +15,13 @@ internal static class ToolsBinding
     {
         var c = ClassBuilder<Tools>.Class(vm, typeof(ScriptBehaviour));
         c.Function("RefreshTransform", Arg.Object<SceneObject>(), obj => Tools.RefreshTransform(obj!));
-        c.Raw("ScreenShot", s =>
+        c.Raw("ScreenShot", Forms.Method("x: float, y: float, x2: float, y2: float, path: string"), s =>
         {
             if (s.ArgCount != 6) throw ScriptErrors.ArgumentCount(s.ArgCount);
             ClassBuilder<Tools>.Self(s, "ScreenShot").ScreenShot(s.CheckFloat(2), s.CheckFloat(3), s.CheckFloat(4), s.CheckFloat(5), s.CheckString(6)!);
             return 0;
         });
-        c.Raw("loadImage", s =>
+        c.Raw("loadImage", Forms.Method("url: string, call: function|System.Action_scenelib_Texture2D"), s =>
         {
             if (s.ArgCount != 3) throw ScriptErrors.ArgumentCount(s.ArgCount);
             var tools = ClassBuilder<Tools>.Self(s, "loadImage");
@@ -56,7 +56,7 @@ internal static class ToolsBinding
         c.Function("GetStrFromEnum", EnumValue, Tools.GetStrFromEnum);
         c.Function("GetIntFromStr", EnumValue, Arg.String, (t, value) => Tools.GetIntFromStr(t, value!));
         c.Function("GetIntFromEnum", EnumValue, Tools.GetIntFromEnum);
-        c.Overloaded("CreateObjectPool", s => s.ArgCount switch
+        c.Overloaded("CreateObjectPool", Forms.Static("poolName: string, trans: Transform, parent: Transform, number: int = 10 -> SpawnPool"), s => s.ArgCount switch
         {
             3 => s.Return(Tools.CreateObjectPool(s.CheckString(1)!, s.CheckObject<Transform>(2)!, s.CheckObject<Transform>(3)!)),
             4 => s.Return(Tools.CreateObjectPool(s.CheckString(1)!, s.CheckObject<Transform>(2)!, s.CheckObject<Transform>(3)!, s.CheckInt(4))),
@@ -64,7 +64,8 @@ internal static class ToolsBinding
         });
         c.Function("DespawnAllInto", Arg.Object<SpawnPool>(), Arg.Object<Transform>(), (pool, parent) => Tools.DespawnAllInto(pool!, parent!));
         c.Function("DespawnOne", Arg.Object<SpawnPool>(), Arg.Object<Transform>(), (pool, instance) => Tools.DespawnOne(pool!, instance!));
-        c.Raw("TweenUiEffect", s =>
+        c.Raw("TweenUiEffect", Forms.Static("ui: ColorEffect, endValue: float, time: float -> Tweener"), s =>
+
         {
             if (s.ArgCount != 3) throw ScriptErrors.ArgumentCount(s.ArgCount);
             return s.Return(Tools.TweenUiEffect(s.CheckObject<ColorEffect>(1)!, s.CheckFloat(2), s.CheckFloat(3)));

@@ -13,12 +13,13 @@ internal static class WebScoketManagerBinding
     public static void Register(LuaVm vm)
     {
         var c = ClassBuilder<WebScoketManager>.Class(vm, typeof(SceneSingleton<WebScoketManager>));
-        c.Raw("SetLuaFunction", SetLuaFunction);
+        c.Raw("SetLuaFunction", Forms.Method("connectedHandler: function, errorHandler: function, messageReceived: function, closeHandler: function"), SetLuaFunction);
         c.Method("ConnectWebSocket", Arg.String, (m, address) => m.ConnectWebSocket(address));
         c.Method("CloseWebSocket", m => m.CloseWebSocket());
         c.Method("IsConnect", m => m.IsConnect());
         c.Method("ReConnect", Arg.String, (m, address) => m.ReConnect(address));
-        c.Overloaded("SendMessage", s => s.ArgCount == 2 && s.IsString(2)
+        c.Overloaded("SendMessage", Forms.Method("message: string"), s =>
+ s.ArgCount == 2 && s.IsString(2)
             ? StackResults.NoResult(() => ClassBuilder<WebScoketManager>.Self(s, "SendMessage").SendMessage(s.CheckString(2)!))
             : null);
         c.Close();

@@ -13,17 +13,18 @@ internal static class WebSocketBinding
     public static void Register(LuaVm vm)
     {
         var c = ClassBuilder<WebSocket>.Class(vm, null);
-        c.Overloaded("New", s => s.ArgCount == 1 && s.IsString(1)
+        c.Overloaded("New", Forms.Static("url: string -> WebSocket"), s => s.ArgCount == 1 && s.IsString(1)
             ? s.Return(new WebSocket(s.CheckString(1)!))
             : throw ScriptErrors.InvalidConstructorArguments(c.FullName));
         c.Method("Open", w => w.Open());
-        c.Overloaded("Send", s => s.ArgCount switch
+        c.Overloaded("Send", Forms.Method("text: string -> bool", "data: byte string -> bool"), s => s.ArgCount switch
         {
             2 when s.IsString(2) => s.Return(Self(s, "Send").Send(s.CheckString(2)!)),
             2 => s.Return(Self(s, "Send").Send(s.CheckByteString(2) ?? throw new ArgumentNullException("data"))),
             _ => null,
         });
-        c.Overloaded("Close", s => s.ArgCount switch
+        c.Overloaded("Close", Forms.Method("", "code: int, reason: string"), s =>
+ s.ArgCount switch
         {
             1 => NoResult(Self(s, "Close").Close),
             3 => NoResult(() => Self(s, "Close").Close(CloseCode(s.CheckInt(2)), s.CheckString(3) ?? "")),

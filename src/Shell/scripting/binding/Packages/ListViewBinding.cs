@@ -13,7 +13,8 @@ internal static class ListViewBinding
         var c = ClassBuilder<ListView>.Class(vm, typeof(ScriptBehaviour));
         var provider = Arg.Delegate<Func<ListView, int, ListViewItem?>>();
         c.Method("InitListView", Arg.Int, provider, (v, count, get) => v.InitListView(count, get!));
-        c.Overloaded("SetListItemCount", s => s.ArgCount switch
+        c.Overloaded("SetListItemCount", Forms.Method("itemCount: int, resetPos: bool = true"), s =>
+ s.ArgCount switch
         {
             2 => NoResult(() => Self(s).SetListItemCount(s.CheckInt(2))),
             3 => NoResult(() => Self(s).SetListItemCount(s.CheckInt(2), s.CheckBool(3))),
@@ -21,9 +22,9 @@ internal static class ListViewBinding
         });
         c.Method("NewListViewItem", Arg.String, (v, template) => v.NewListViewItem(template!));
         c.Method("RefreshAllShownItem", v => v.RefreshAllShownItem());
-        c.Method("RefreshItemByItemIndex", Arg.Int, (v, i) => v.RefreshItemByItemIndex(i));
-        c.Method("MovePanelToItemIndex", Arg.Int, Arg.Float, (v, i, offset) => v.MovePanelToItemIndex(i, offset));
-        c.Method("GetShownItemByItemIndex", Arg.Int, (v, i) => v.GetShownItemByItemIndex(i));
+        c.Method("RefreshItemByItemIndex", Arg.Int, (v, itemIndex) => v.RefreshItemByItemIndex(itemIndex));
+        c.Method("MovePanelToItemIndex", Arg.Int, Arg.Float, (v, itemIndex, offset) => v.MovePanelToItemIndex(itemIndex, offset));
+        c.Method("GetShownItemByItemIndex", Arg.Int, (v, itemIndex) => v.GetShownItemByItemIndex(itemIndex));
         c.Var("ItemTotalCount", v => v.ItemCount);
         c.Var("ShownItemCount", v => v.ShownItemCount);
         c.Var("CurSnapNearestItemIndex", v => v.CurSnapNearestItemIndex);

@@ -11,15 +11,15 @@ internal static class SequenceBinding
         var c = ClassBuilder<Sequence>.Class(vm, typeof(Tween));
         var tween = Arg.Object<Tween>();
         var callback = Arg.Delegate<TweenCallback>();
-        c.Method("Append", tween, (q, t) => q.Append(t!));
-        c.Method("Join", tween, (q, t) => q.Join(t!));
-        c.Method("Insert", Arg.Float, tween, (q, at, t) => q.Insert(at, t!));
-        c.Method("Prepend", tween, (q, t) => q.Prepend(t!));
-        c.Method("AppendInterval", Arg.Float, (q, i) => q.AppendInterval(i));
-        c.Method("PrependInterval", Arg.Float, (q, i) => q.PrependInterval(i));
-        c.Method("AppendCallback", callback, (q, f) => q.AppendCallback(f!));
-        c.Method("InsertCallback", Arg.Float, callback, (q, at, f) => q.InsertCallback(at, f!));
-        c.Method("PrependCallback", callback, (q, f) => q.PrependCallback(f!));
+        c.Method("Append", tween, (q, tween) => q.Append(tween!));
+        c.Method("Join", tween, (q, tween) => q.Join(tween!));
+        c.Method("Insert", Arg.Float, tween, (q, at, tween) => q.Insert(at, tween!));
+        c.Method("Prepend", tween, (q, tween) => q.Prepend(tween!));
+        c.Method("AppendInterval", Arg.Float, (q, interval) => q.AppendInterval(interval));
+        c.Method("PrependInterval", Arg.Float, (q, interval) => q.PrependInterval(interval));
+        c.Method("AppendCallback", callback, (q, callback) => q.AppendCallback(callback!));
+        c.Method("InsertCallback", Arg.Float, callback, (q, at, callback) => q.InsertCallback(at, callback!));
+        c.Method("PrependCallback", callback, (q, callback) => q.PrependCallback(callback!));
         c.Close();
     }
 }

@@ -10,7 +10,8 @@ internal static class ShinyEffectBinding
     public static void Register(LuaVm vm)
     {
         var c = ClassBuilder<ShinyEffect>.Class(vm, typeof(BaseMaterialEffect));
-        c.Overloaded("Play", s => s.ArgCount switch
+        c.Overloaded("Play", Forms.Method("loop: bool = false"), s =>
+ s.ArgCount switch
         {
             1 => NoResult(() => Self(s).Play()),
             2 => NoResult(() => Self(s).Play(s.CheckBool(2))),

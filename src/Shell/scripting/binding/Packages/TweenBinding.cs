@@ -15,13 +15,14 @@ internal static class TweenBinding
         c.Method("Restart", t => t.Restart());
         c.Method("Rewind", t => t.Rewind());
         c.Method("Complete", t => t.Complete());
-        c.Overloaded("Kill", s => s.ArgCount switch
+        c.Overloaded("Kill", Forms.Method("complete: bool = false"), s =>
+ s.ArgCount switch
         {
             1 => StackResults.NoResult(() => ClassBuilder<Tween>.Self(s, "Kill").Kill()),
             2 => StackResults.NoResult(() => ClassBuilder<Tween>.Self(s, "Kill").Kill(s.CheckBool(2))),
             _ => null,
         });
-        c.Method("Goto", Arg.Float, (t, p) => t.Goto(p));
+        c.Method("Goto", Arg.Float, (t, position) => t.Goto(position));
         c.Var("isActive", t => t.IsActive);
         c.Var("isComplete", t => t.IsComplete);
         c.Var("isPlaying", t => t.IsPlaying);

@@ -11,7 +11,12 @@ internal static class TweensBinding
     public static void Register(LuaVm vm)
     {
         var c = ClassBuilder<object>.StaticClass(vm, typeof(Tweens));
-        c.Overloaded("To", s => s.ArgCount switch
+        c.Overloaded("To", Forms.Static(
+            "setter: TweenSetter_float, startValue: float, endValue: float, duration: float -> Tweener",
+            "getter: TweenGetter_float, setter: TweenSetter_float, endValue: float, duration: float -> Tweener",
+            "getter: TweenGetter_scenelib_Color, setter: TweenSetter_scenelib_Color, endValue: Color, duration: float -> Tween",
+            "getter: TweenGetter_System_Numerics_Vector3, setter: TweenSetter_System_Numerics_Vector3, endValue: Vector3, duration: float -> Tween",
+            "getter: TweenGetter_System_Numerics_Vector2, setter: TweenSetter_System_Numerics_Vector2, endValue: Vector2, duration: float -> Tween"), s => s.ArgCount switch
         {
             4 when s.IsType<TweenSetter<float>>(1) && s.IsNumber(2) => s.Return(Tweens.To(s.CheckDelegate<TweenSetter<float>>(1)!, s.CheckFloat(2), s.CheckFloat(3), s.CheckFloat(4))),
             4 when s.IsType<TweenGetter<float>>(1) => s.Return(Tweens.To(s.CheckDelegate<TweenGetter<float>>(1)!, s.CheckDelegate<TweenSetter<float>>(2)!, s.CheckFloat(3), s.CheckFloat(4))),
@@ -20,10 +25,10 @@ internal static class TweensBinding
             4 when s.IsType<TweenGetter<System.Numerics.Vector2>>(1) => s.Return(Tweens.To(s.CheckDelegate<TweenGetter<System.Numerics.Vector2>>(1)!, s.CheckDelegate<TweenSetter<System.Numerics.Vector2>>(2)!, s.CheckVector2(3), s.CheckFloat(4))),
             _ => null,
         });
-        c.Overloaded("PathTo", s => Path(s, local: false));
-        c.Overloaded("LocalPathTo", s => Path(s, local: true));
+        c.Overloaded("PathTo", PathForms, s => Path(s, local: false));
+        c.Overloaded("LocalPathTo", PathForms, s => Path(s, local: true));
         c.Function("Sequence", Tweens.Sequence);
-        c.Overloaded("Kill", s => s.ArgCount switch
+        c.Overloaded("Kill", Forms.Static("target: any, complete: bool = false -> int"), s => s.ArgCount switch
         {
             1 => s.Return(Tweens.Kill(s.ToObject(1)!)),
             2 => s.Return(Tweens.Kill(s.ToObject(1)!, s.CheckBool(2))),
@@ -34,7 +39,7 @@ internal static class TweensBinding
         c.Function("Play", Arg.Any, target => Tweens.Play(target!));
         c.Function("Restart", Arg.Any, target => Tweens.Restart(target!));
         c.Function("IsTweening", Arg.Any, target => Tweens.IsTweening(target!));
-        c.Overloaded("KillAll", s => s.ArgCount switch
+        c.Overloaded("KillAll", Forms.Static("complete: bool = false -> int"), s => s.ArgCount switch
         {
             0 => s.Return(Tweens.KillAll()),
             1 => s.Return(Tweens.KillAll(s.CheckBool(1))),
@@ -45,7 +50,11 @@ internal static class TweensBinding
         c.Close();
     }
 
+    private static readonly Forms PathForms = Forms.Static(
+        "transform: Transform, waypoints: Vector3[], duration: float, pathType: PathType = Linear, pathMode: PathMode = Full3D, closed: bool = false, lookAhead: float = none -> Tween");
+
     /// <summary>(transform, waypoints, duration[, pathType[, pathMode[, closed[, lookAhead]]]]) to a path tween.</summary>
+
     private static int? Path(LuaStack s, bool local)
     {
         if (s.ArgCount is < 3 or > 7) return null;

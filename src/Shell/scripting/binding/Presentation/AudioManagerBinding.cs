@@ -22,7 +22,7 @@ internal static class AudioManagerBinding
         c.Function("DisableBgm", Arg.Bool, AudioManager.DisableBgm);
         c.Function("DisableEffect", Arg.Bool, AudioManager.DisableEffect);
         c.Function("ChangeBgmVolume", Arg.Float, AudioManager.ChangeBgmVolume);
-        c.Overloaded("PlayBgm", s => s.ArgCount is >= 1 and <= 3
+        c.Overloaded("PlayBgm", Forms.Static("clip: AudioClip, loop: bool = true, volume: float = 0.25"), s => s.ArgCount is >= 1 and <= 3
             ? NoResult(() => AudioManager.PlayBgm(clip(s, 1)!, s.ArgCount >= 2 ? s.CheckBool(2) : true, s.ArgCount >= 3 ? s.CheckFloat(3) : 0.25f))
             : null);
         c.Function("StopBgm", AudioManager.StopBgm);
@@ -30,21 +30,23 @@ internal static class AudioManagerBinding
         c.Function("ResumeBgm", AudioManager.ResumeBgm);
         c.Function("ChangeEffectVolume", Arg.Float, AudioManager.ChangeEffectVolume);
         c.Function("StopEffect", AudioManager.StopEffect);
-        c.Overloaded("PlayEffect", s => s.ArgCount is 1 or 2
+        c.Overloaded("PlayEffect", Forms.Static("clip: AudioClip, volume: float = 0.6"), s => s.ArgCount is 1 or 2
             ? NoResult(() => AudioManager.PlayEffect(clip(s, 1)!, s.ArgCount == 2 ? s.CheckFloat(2) : 0.6f))
             : null);
-        c.Overloaded("PlayEffectOnTimeClose", s => s.ArgCount is >= 2 and <= 6
+        c.Overloaded("PlayEffectOnTimeClose", Forms.Static(
+            "bundleKey: string, audio: AudioClip, volume: float = 0.6, reduceTime: float = 1.2, closeTime: float = 2, audioSource: AudioSource = nil -> AudioSource"), s => s.ArgCount is >= 2 and <= 6
             ? s.Return(AudioManager.PlayEffectOnTimeClose(s.CheckString(1)!, clip(s, 2)!,
                 Optional(s, 3, 0.6f), Optional(s, 4, 1.2f), Optional(s, 5, 2.0f), s.ArgCount == 6 ? source(s, 6) : null))
             : null);
-        c.Overloaded("PlayEffectLoop", s => s.ArgCount is 3 or 4
+        c.Overloaded("PlayEffectLoop", Forms.Static("audio: AudioClip, volume: float, stereoPan: float, audioSource: AudioSource = nil -> AudioSource"), s => s.ArgCount is 3 or 4
             ? s.Return(AudioManager.PlayEffectLoop(clip(s, 1)!, s.CheckFloat(2), s.CheckFloat(3), s.ArgCount == 4 ? source(s, 4) : null))
             : null);
-        c.Function("StopEffectLoop", source, cc => AudioManager.StopEffectLoop(cc!));
-        c.Overloaded("PlayBgmOnTimeStart", s => s.ArgCount is >= 1 and <= 5
+        c.Function("StopEffectLoop", source, audioSource => AudioManager.StopEffectLoop(audioSource!));
+        c.Overloaded("PlayBgmOnTimeStart", Forms.Static("audio: AudioClip, volume: float = 0.6, reduceTime: float = 1.2, endTime: float = 2, startTime: float = 0"), s => s.ArgCount is >= 1 and <= 5
             ? NoResult(() => AudioManager.PlayBgmOnTimeStart(clip(s, 1)!, Optional(s, 2, 0.6f), Optional(s, 3, 1.2f), Optional(s, 4, 2.0f), Optional(s, 5, 0f)))
             : null);
-        c.Function("StopEffectOnTime", Arg.String, source, (name, cc) => AudioManager.StopEffectOnTime(name!, cc!));
+        c.Function("StopEffectOnTime", Arg.String, source, (audioName, audioSource) => AudioManager.StopEffectOnTime(audioName!, audioSource!));
+
         c.Close();
     }
 

@@ -14,14 +14,15 @@ internal static class CircleOutlineBinding
     {
         var c = ClassBuilder<CircleOutline>.Class(vm, typeof(ModifiedShadow));
         c.Method("ModifyVertices", Arg.Object<List<UIVertex>>(), (o, verts) => o.ModifyVertices(verts ?? throw new ArgumentNullException(nameof(verts))));
-        c.Overloaded("DestroyImmediate", s => s.ArgCount switch
+        c.Overloaded("DestroyImmediate", Forms.Method("allowDestroyingAssets: bool = false"), s => s.ArgCount switch
         {
             1 => NoResult(() => Self(s, "DestroyImmediate").DestroyImmediate()),
             2 => NoResult(() => Self(s, "DestroyImmediate").DestroyImmediate(s.CheckBool(2))),
             _ => null,
         });
         c.Method("Destroy", o => o.Destroy());
-        c.Overloaded("InstantiateToSceneObject", s => s.ArgCount switch
+        c.Overloaded("InstantiateToSceneObject", Forms.Method(" -> SceneObject", "position: Vector3, rotation: Quaternion -> SceneObject"), s =>
+ s.ArgCount switch
         {
             1 => s.Return(Self(s, "InstantiateToSceneObject").InstantiateToSceneObject()),
             3 => s.Return(Self(s, "InstantiateToSceneObject").InstantiateToSceneObject(s.CheckVector3(2), s.CheckQuaternion(3))),

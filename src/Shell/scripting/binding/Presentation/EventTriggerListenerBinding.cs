@@ -12,15 +12,16 @@ internal static class EventTriggerListenerBinding
     public static void Register(LuaVm vm)
     {
         var c = ClassBuilder<EventTriggerListener>.Class(vm, typeof(EventTrigger));
-        c.Overloaded("Get", s => s.ArgCount != 1 ? null
+        c.Overloaded("Get", Forms.Static("go: SceneObject|Transform -> EventTriggerListener"), s => s.ArgCount != 1 ? null
             : s.IsType<SceneObject>(1) ? s.Return(EventTriggerListener.Get(s.CheckObject<SceneObject>(1)!))
             : s.IsType<Transform>(1) ? s.Return(EventTriggerListener.Get(s.CheckObject<Transform>(1)!))
             : null);
         c.Function("Remove", Arg.Object<SceneObject>(), EventTriggerListener.Remove);
         c.Method("OnDrag", Arg.Object<PointerEventData>(), (l, data) => l.OnDrag(data!));
         c.Method("OnEndDrag", Arg.Object<PointerEventData>(), (l, data) => l.OnEndDrag(data!));
-        c.Raw("VoidDelegate", LuaBinder.Constructor<EventTriggerListener.VoidDelegate>);
-        c.Raw("PointerEventDelegate", LuaBinder.Constructor<EventTriggerListener.PointerEventDelegate>);
+        c.DelegateConstructor<EventTriggerListener.VoidDelegate>("VoidDelegate");
+        c.DelegateConstructor<EventTriggerListener.PointerEventDelegate>("PointerEventDelegate");
+
         var voidDelegate = Arg.Delegate<EventTriggerListener.VoidDelegate>();
         var pointerDelegate = Arg.Delegate<EventTriggerListener.PointerEventDelegate>();
         c.Var("onClick", l => l.onClick, voidDelegate, (l, d) => l.onClick = d);

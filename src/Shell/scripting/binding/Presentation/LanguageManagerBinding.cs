@@ -14,7 +14,8 @@ internal static class LanguageManagerBinding
     {
         var c = ClassBuilder<LanguageManager>.Class(vm, typeof(SceneSingleton<LanguageManager>));
         c.Method("InitLanguage", m => m.InitLanguage());
-        c.Overloaded("SetLauager", s => s.ArgCount != 2 ? null
+        c.Overloaded("SetLauager", Forms.Method("language: string|SystemLanguage"), s =>
+ s.ArgCount != 2 ? null
             : s.IsString(2) ? NoResult(() => Self(s, "SetLauager").SetLauager(s.CheckString(2)!))
             : s.IsType<SystemLanguage>(2) ? NoResult(() => Self(s, "SetLauager").SetLauager(s.CheckEnum<SystemLanguage>(2)))
             : null);

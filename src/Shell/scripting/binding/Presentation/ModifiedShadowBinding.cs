@@ -11,7 +11,8 @@ internal static class ModifiedShadowBinding
     public static void Register(LuaVm vm)
     {
         var c = ClassBuilder<ModifiedShadow>.Class(vm, typeof(Shadow));
-        c.Overloaded("ModifyMesh", s =>
+        c.Overloaded("ModifyMesh", Forms.Method("mesh: scenelib.UI.MeshBuilder|Mesh"), s =>
+
         {
             if (s.ArgCount != 2) return null;
             var effect = ClassBuilder<ModifiedShadow>.Self(s, "ModifyMesh");

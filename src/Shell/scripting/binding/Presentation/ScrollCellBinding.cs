@@ -9,7 +9,9 @@ internal static class ScrollCellBinding
     public static void Register(LuaVm vm)
     {
         var c = ClassBuilder<ScrollCell>.Class(vm, typeof(ScriptBehaviour));
-        c.Raw("StartMoveAni", StartMoveAni);
+        c.Raw("StartMoveAni", Forms.Method(
+            "num: int, screenWidth: float, normalDistance: float, moveLuaFunction: function, dotLuaFunction: function, clickLuaFunction: function"), StartMoveAni);
+
         c.Method("StopMoveAni", s => s.StopMoveAni());
         c.StaticVar("screenWidth", () => ScrollCell.screenWidth, Arg.Float, v => ScrollCell.screenWidth = v);
         c.StaticVar("normal_Distance", () => ScrollCell.normal_Distance, Arg.Float, v => ScrollCell.normal_Distance = v);

@@ -13,8 +13,12 @@ internal static class TouchGestureManagerBinding
         var c = ClassBuilder<TouchGestureManager>.Class(vm, typeof(SceneSingleton<TouchGestureManager>));
         c.Function("Initialize", TouchGestureManager.Initialize);
         c.Function("OnDispose", TouchGestureManager.OnDispose);
-        c.Function("SetQuickTouchEvent", Arg.Object<SceneObject>(), Arg.Function, (obj, f) => TouchGestureManager.SetQuickTouchEvent(obj!, f));
-        c.Raw("SetLuaFunction", SetLuaFunction);
+        c.Function("SetQuickTouchEvent", Arg.Object<SceneObject>(), Arg.Function, (obj, func) => TouchGestureManager.SetQuickTouchEvent(obj!, func));
+        c.Raw("SetLuaFunction", Forms.Static(
+            "onTouchStart: function, onTouchDown: function, onTouchUp: function, onDragStart: function, onDrag: function, onDragEnd: function, "
+            + "onSwipeStart: function, onSwipe: function, onSwipeEnd: function, onLongTap: function, onLongTapStart: function, onLongTapEnd: function, "
+            + "onPinch: function, onPinchIn: function, onPinchOut: function, onPinchEnd: function, update: function"), SetLuaFunction);
+
         c.Close();
     }
 

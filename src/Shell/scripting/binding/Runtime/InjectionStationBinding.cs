@@ -8,7 +8,8 @@ internal static class InjectionStationBinding
     public static void Register(LuaVm vm)
     {
         var c = ClassBuilder<object>.StaticClass(vm, typeof(InjectionStation));
-        c.Raw("Inject", s =>
+        c.Raw("Inject", Forms.Static("methodName: string, type: InjectType, function: function"), s =>
+
         {
             if (s.ArgCount != 3) throw ScriptErrors.ArgumentCount(s.ArgCount);
             string name = s.CheckString(1)!;

@@ -8,9 +8,9 @@ internal static class ScriptLoggerBinding
     public static void Register(LuaVm vm)
     {
         var c = ClassBuilder<object>.StaticClass(vm, typeof(ScriptLogger));
-        c.Function("Log", Arg.String, m => ScriptLogger.Log(m!));
-        c.Function("LogWarning", Arg.String, m => ScriptLogger.LogWarning(m!));
-        c.Function("LogError", Arg.String, m => ScriptLogger.LogError(m!));
+        c.Function("Log", Arg.String, message => ScriptLogger.Log(message!));
+        c.Function("LogWarning", Arg.String, message => ScriptLogger.LogWarning(message!));
+        c.Function("LogError", Arg.String, message => ScriptLogger.LogError(message!));
         c.Close();
     }
 }

@@ -10,7 +10,8 @@ internal static class ScriptProfilerBinding
     {
         var c = ClassBuilder<object>.StaticClass(vm, typeof(ScriptProfiler));
         c.Function("BeginSample", Arg.String, name => ScriptProfiler.BeginSample(name!));
-        c.Overloaded("EndSample", s => s.ArgCount switch
+        c.Overloaded("EndSample", Forms.Static("name: string = nil"), s =>
+ s.ArgCount switch
         {
             0 => NoResult(() => ScriptProfiler.EndSample()),
             1 => NoResult(() => ScriptProfiler.EndSample(s.CheckString(1))),

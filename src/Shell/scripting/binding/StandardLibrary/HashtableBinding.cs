@@ -9,12 +9,12 @@ internal static class HashtableBinding
     public static void Register(LuaVm vm)
     {
         var c = ClassBuilder<Hashtable>.Class(vm, null);
-        c.Method("Add", Arg.Any, Arg.Any, (h, k, v) => h.Add(k!, v));
-        c.Method("ContainsKey", Arg.Any, (h, k) => h.ContainsKey(k!));
-        c.Method("Remove", Arg.Any, (h, k) => h.Remove(k!));
+        c.Method("Add", Arg.Any, Arg.Any, (h, key, value) => h.Add(key!, value));
+        c.Method("ContainsKey", Arg.Any, (h, key) => h.ContainsKey(key!));
+        c.Method("Remove", Arg.Any, (h, key) => h.Remove(key!));
         c.Method("Clear", h => h.Clear());
-        c.Method("get_Item", Arg.Any, (h, k) => h[k!]);
-        c.Method("set_Item", Arg.Any, Arg.Any, (h, k, v) => h[k!] = v);
+        c.Method("get_Item", Arg.Any, (h, key) => h[key!]);
+        c.Method("set_Item", Arg.Any, Arg.Any, (h, key, value) => h[key!] = value);
         c.Constructor(() => new Hashtable());
         c.Var("Count", h => h.Count);
         c.Close();

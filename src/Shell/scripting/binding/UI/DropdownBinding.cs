@@ -10,8 +10,9 @@ internal static class DropdownBinding
     public static void Register(LuaVm vm)
     {
         var c = ClassBuilder<Dropdown>.Class(vm, typeof(Selectable));
-        c.Method("SetValueWithoutNotify", Arg.Int, (d, v) => d.SetValueWithoutNotify(v));
-        c.Overloaded("AddOptions", s =>
+        c.Method("SetValueWithoutNotify", Arg.Int, (d, input) => d.SetValueWithoutNotify(input));
+
+        c.Overloaded("AddOptions", Forms.Method("options: OptionData list|string list|string[]"), s =>
         {
             if (s.ArgCount != 2) return null;
             var dropdown = ClassBuilder<Dropdown>.Self(s, "AddOptions");
@@ -38,7 +39,7 @@ internal static class DropdownBinding
         ClassBuilder<Dropdown.DropdownEvent>.Class(vm, typeof(scenelib.Events.EngineEvent<int>)).Close();
         ClassBuilder<Dropdown.OptionDataList>.Class(vm, null).Close();
         var option = ClassBuilder<Dropdown.OptionData>.Class(vm, null);
-        option.Overloaded("New", s => s.ArgCount switch
+        option.Overloaded("New", Forms.Static(" -> OptionData", "text: string -> OptionData", "image: Sprite -> OptionData", "text: string, image: Sprite -> OptionData"), s => s.ArgCount switch
         {
             0 => s.Return(new Dropdown.OptionData()),
             1 when s.IsString(1) => s.Return(new Dropdown.OptionData(s.CheckString(1)!)),

@@ -9,7 +9,7 @@ internal static class InputFieldBinding
     public static void Register(LuaVm vm)
     {
         var c = ClassBuilder<InputField>.Class(vm, typeof(Selectable));
-        c.Method("SetTextWithoutNotify", Arg.String, (f, v) => f.SetTextWithoutNotify(v ?? ""));
+        c.Method("SetTextWithoutNotify", Arg.String, (f, input) => f.SetTextWithoutNotify(input ?? ""));
         c.Method("ActivateInputField", f => f.ActivateInputField());
         c.Method("DeactivateInputField", f => f.DeactivateInputField());
         c.Var("text", f => f.Text, Arg.String, (f, v) => f.Text = v ?? "");

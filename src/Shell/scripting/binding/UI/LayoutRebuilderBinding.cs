@@ -11,7 +11,7 @@ internal static class LayoutRebuilderBinding
     {
         var c = ClassBuilder<LayoutRebuilder>.Class(vm, null);
         var rect = Arg.Object<RectTransform>();
-        c.Function("ForceRebuildLayoutImmediate", rect, r => LayoutRebuilder.ForceRebuildLayoutImmediate(r!));
+        c.Function("ForceRebuildLayoutImmediate", rect, layoutRoot => LayoutRebuilder.ForceRebuildLayoutImmediate(layoutRoot!));
         c.Function("MarkLayoutForRebuild", rect, LayoutRebuilder.MarkLayoutForRebuild);
         c.Close();
     }

@@ -10,7 +10,7 @@ internal static class SliderBinding
     public static void Register(LuaVm vm)
     {
         var c = ClassBuilder<Slider>.Class(vm, typeof(Selectable));
-        c.Method("SetValueWithoutNotify", Arg.Float, (s, v) => s.SetValueWithoutNotify(v));
+        c.Method("SetValueWithoutNotify", Arg.Float, (s, input) => s.SetValueWithoutNotify(input));
         var rect = Arg.Object<RectTransform>();
         c.Var("fillRect", s => s.FillRect, rect, (s, v) => s.FillRect = v);
         c.Var("handleRect", s => s.HandleRect, rect, (s, v) => s.HandleRect = v);

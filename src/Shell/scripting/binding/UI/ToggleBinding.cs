@@ -9,7 +9,7 @@ internal static class ToggleBinding
     public static void Register(LuaVm vm)
     {
         var c = ClassBuilder<Toggle>.Class(vm, typeof(Selectable));
-        c.Method("SetIsOnWithoutNotify", Arg.Bool, (t, v) => t.SetIsOnWithoutNotify(v));
+        c.Method("SetIsOnWithoutNotify", Arg.Bool, (t, isOn) => t.SetIsOnWithoutNotify(isOn));
         c.Var("isOn", t => t.IsOn, Arg.Bool, (t, v) => t.IsOn = v);
         c.Var("group", t => t.Group, Arg.Object<ToggleGroup>(), (t, g) => t.Group = g);
         c.Var("graphic", t => t.Graphic, Arg.Object<Graphic>(), (t, g) => t.Graphic = g);
