@@ -22,29 +22,22 @@ public sealed class RunawayScriptTests : IDisposable
     [Fact]
     public void A_script_whose_heap_keeps_growing_fails_at_the_ceiling_and_the_app_ends_in_order_with_exit_1()
     {
-        using var app = Start("""
+        var output = RunAllocating("""
             kept = {}
             function Update()
               for i = 1, 200000 do kept[#kept + 1] = { i } end
             end
-            """, "--headless", "--frames", "0");
+            """, ShellApp.Failure);
 
-        var peak = WaitForExitGuarded(app, TimeSpan.FromSeconds(90));
-
-        Assert.True(app.ExitCode == ShellApp.Failure, app.Output);
-        var output = app.Output;
         var error = output.IndexOf("not enough memory (the script heap is at its ceiling of 1024 MiB)", StringComparison.Ordinal);
         var end = output.IndexOf("Quitting: the scripts' heap stays at its ceiling of 1024 MiB even after a full collection (the ceiling is --script-heap-mib (default); 0: none)", StringComparison.Ordinal);
         Assert.True(error >= 0 && end > error, output);
-        Assert.Matches("ran [0-9]+ frames headless", output);
-        AssertPreferencesSaved();
-        Assert.True(peak < 2L << 30, $"resident memory reached {peak >> 20} MiB");
     }
 
     [Fact]
     public void A_script_that_frees_what_it_allocated_fails_at_the_ceiling_and_the_frames_go_on()
     {
-        using var app = Start("""
+        var output = RunAllocating("""
             frames = 0
             function Update()
               frames = frames + 1
@@ -57,17 +50,11 @@ public sealed class RunawayScriptTests : IDisposable
                 scenelib.Application.Quit()
               end
             end
-            """, "--headless", "--frames", "0");
+            """, ShellApp.Success);
 
-        var peak = WaitForExitGuarded(app, TimeSpan.FromSeconds(90));
-
-        Assert.True(app.ExitCode == ShellApp.Success, app.Output);
-        var output = app.Output;
         Assert.Equal(2, Count(output, "not enough memory (the script heap is at its ceiling of 1024 MiB)"));
         Assert.Contains("runaway frame 30", output);
-        Assert.Matches("ran [0-9]+ frames headless", output);
         Assert.DoesNotContain("Quitting:", output);
-        Assert.True(peak < 2L << 30, $"resident memory reached {peak >> 20} MiB");
     }
 
     [Fact]
@@ -112,18 +99,26 @@ public sealed class RunawayScriptTests : IDisposable
         return new AppProcess(["--version-reply", "test-endpoint", .. args, "--data-path", DataPath]);
     }
 
-    /// <summary>Waits for the app to end, killing it past <see cref="ResidentGuard"/>; returns the peak resident memory seen.</summary>
-    private static long WaitForExitGuarded(AppProcess app, TimeSpan timeout)
+    /// <summary>
+    /// Runs the game headless with <paramref name="update"/> until it ends, killing it past <see cref="ResidentGuard"/>;
+    /// checks the exit code, the orderly quit and that the heap stayed near its ceiling, and returns the output.
+    /// </summary>
+    private string RunAllocating(string update, int exitCode)
     {
+        using var app = Start(update, "--headless", "--frames", "0");
         var watch = Stopwatch.StartNew();
         long peak = 0;
         while (!app.WaitForExit(TimeSpan.FromMilliseconds(50)))
         {
             peak = Math.Max(peak, app.ResidentBytes);
             Assert.True(peak < ResidentGuard, $"killed at {peak >> 20} MiB resident\n{app.Output}");
-            Assert.True(watch.Elapsed < timeout, $"no exit within {timeout.TotalSeconds} s\n{app.Output}");
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(90), $"no exit within 90 s\n{app.Output}");
         }
-        return peak;
+        Assert.True(app.ExitCode == exitCode, app.Output);
+        Assert.Matches("ran [0-9]+ frames headless", app.Output);
+        AssertPreferencesSaved();
+        Assert.True(peak < 2L << 30, $"resident memory reached {peak >> 20} MiB");
+        return app.Output;
     }
 
     private void AssertPreferencesSaved() =>

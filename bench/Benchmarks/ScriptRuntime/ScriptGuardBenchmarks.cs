@@ -22,30 +22,18 @@ public class ScriptGuardBenchmarks
     private LuaVm _vm = null!;
     private LuaFunctionRef _loop = null!;
 
-    public static class Calc
-    {
-        public static double Add(double a, double b) => a + b;
-    }
-
     private void Setup(ScriptGuards guards, string loop)
     {
         _loader = new ScriptFileLoader();
         _vm = new LuaVm(_loader);
         ScriptStates.Guard(_vm, guards);
         _vm.OpenModule();
-        _vm.OpenStaticLib("Calc");
-        _vm.BindFunction("Add", s =>
-        {
-            if (s.ArgCount != 2) throw ScriptErrors.ArgumentCount(s.ArgCount);
-            s.Push(Calc.Add(s.CheckNumber(1), s.CheckNumber(2)));
-            return 1;
-        });
-        _vm.CloseStaticLib();
+        _vm.BindFunction("add", s => { s.Push(s.CheckNumber(1) + s.CheckNumber(2)); return 1; });
         _vm.CloseModule();
         _loop = (LuaFunctionRef)_vm.Evaluate($"return function() {loop} end")!;
     }
 
-    private static readonly string BoundCalls = $"local add = Calc.Add for i = 1, {Calls} do add(i, 2) end";
+    private static readonly string BoundCalls = $"local add = add for i = 1, {Calls} do add(i, 2) end";
 
     // 1,000 tables and 1,000 new strings a call, all garbage.
     private static readonly string Allocations = $"local keep for i = 1, {Calls} do keep = {{ i, 'item ' .. i }} end";
@@ -68,15 +56,15 @@ public class ScriptGuardBenchmarks
         _loader.Dispose();
     }
 
-    [Benchmark(Baseline = true, OperationsPerInvoke = Calls, Description = "Lua -> bound static method, no guards")]
+    [Benchmark(Baseline = true, OperationsPerInvoke = Calls, Description = "Lua -> bound function, no guards")]
     [BenchmarkCategory("bound call")]
     public void BoundCallsNoGuards() => _loop.Call();
 
-    [Benchmark(OperationsPerInvoke = Calls, Description = "Lua -> bound static method, 1 GiB ceiling")]
+    [Benchmark(OperationsPerInvoke = Calls, Description = "Lua -> bound function, 1 GiB ceiling")]
     [BenchmarkCategory("bound call")]
     public void BoundCallsCeiling() => _loop.Call();
 
-    [Benchmark(OperationsPerInvoke = Calls, Description = "Lua -> bound static method, ceiling and watch")]
+    [Benchmark(OperationsPerInvoke = Calls, Description = "Lua -> bound function, ceiling and watch")]
     [BenchmarkCategory("bound call")]
     public void BoundCallsCeilingAndWatch() => _loop.Call();
 
