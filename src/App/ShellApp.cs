@@ -249,7 +249,6 @@ public static class ShellApp
         host.Quit();
         Log.Info($"shellgame ran {host.FramesRun} frames {(window ? "in a window" : "headless")}");
         Log.Info($"memory at the end: {MemoryUse.Now()}");
-        File.Copy("/proc/self/smaps", $"/tmp/p29a-smaps-end-{host.FramesRun}.txt", true); Log.Info($"DIAG gcs {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} alloc {GC.GetTotalAllocatedBytes() >> 20} MB");
         if (BootFailure.Reason != null || session is { Failed: true }) return Failure;
         if (session?.PendingLine is { } line)
         {
