@@ -206,14 +206,19 @@ public static class ShellApp
     {
         IClock clock = settings.Clock == ClockKind.Fake ? new FakeClock(1.0 / 60) : new RealClock();
         using var player = session == null ? null : new InputSession(session, new ScriptedInputSource());
-        WindowHost host;
-        try { host = new WindowHost(settings.Title, settings.Width, settings.Height, clock, new World(), player?.Input); }
+        // The script library loads on a worker while the window opens, which takes most of the start; the first scene
+        // is built meanwhile too, and the first frame waits for the window.
+        _ = Task.Run(ScriptRuntime.LuaVm.PrepareShared);
+        try
+        {
+            using var host = new WindowHost(settings.Title, settings.Width, settings.Height, clock, new World(), player?.Input);
+            return RunScene(host, settings, logPath, player);
+        }
         catch (WindowUnavailableException e)
         {
             Log.Error($"Cannot open a window: {e.Message}. Use --headless to run without one.");
             return Failure;
         }
-        using (host) return RunScene(host, settings, logPath, player);
     }
 
     /// <summary>
@@ -224,6 +229,7 @@ public static class ShellApp
     {
         var window = !settings.Headless;
         using var signals = new QuitSignals();
+        var pause = window ? StartupCollectionPause.Begin() : null;
         host.ClearColor = ShellScene.Background;
         // Null when the script host could not start; the boot failure says why.
         var scripts = ShellScene.Build(host.Loop, host.Device, settings.DeveloperBoot).GetComponent<LuaFacade>()?.State;
@@ -243,6 +249,7 @@ public static class ShellApp
             session?.BeforeFrame(host);
             var before = host.FramesRun;
             host.Step();
+            pause?.End();
             if (host.FramesRun == before) break; // the window was closed
             if (scripts is { HeapExhausted: true })
             {
@@ -253,6 +260,7 @@ public static class ShellApp
         }
         host.Quit();
         Log.Info($"shellgame ran {host.FramesRun} frames {(window ? "in a window" : "headless")}");
+        Log.Info($"memory at the end: {MemoryUse.Now()}");
         if (BootFailure.Reason != null || session is { Failed: true } || heapExhausted) return Failure;
         if (session?.PendingLine is { } line)
         {

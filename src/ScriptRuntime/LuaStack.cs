@@ -23,7 +23,7 @@ public readonly struct LuaStack
     public LuaVm Vm { get; }
 
     /// <summary>Number of values on the stack: the argument count inside a host function.</summary>
-    public int ArgCount => lua_gettop(State);
+    public int ArgCount => Interop.StackExtent.Count(State);
 
     public string TypeNameAt(int pos) => ValueCodec.TypeNameAt(State, pos);
 
@@ -82,6 +82,9 @@ public readonly struct LuaStack
     }
 
     public object? CheckObject(int pos, Type type) => ValueCodec.CheckObject(Vm, State, pos, type);
+
+    /// <summary>The host object of one of this runtime's userdata at <paramref name="pos"/>, or null for any other value.</summary>
+    internal object? ObjectAt(int pos) => Vm.ObjectAt(State, pos);
 
     /// <summary>A boxed value (rectangle and the like) held by userdata.</summary>
     public T CheckValue<T>(int pos) where T : struct => ValueCodec.CheckValue<T>(Vm, State, pos);

@@ -121,6 +121,17 @@ public sealed partial class LuaVm
 
     private void SelectBoundary(bool nativeTrampoline) => _trampoline = nativeTrampoline ? SharedTrampoline.Value : null;
 
+    /// <summary>
+    /// Loads the Lua library and builds the raising routine every state shares, so that the first state starts
+    /// without that work (a host does it on a worker while its window opens). Any thread may call it, any number of
+    /// times. A failure is kept and thrown by the first state made, where it is reported.
+    /// </summary>
+    public static void PrepareShared()
+    {
+        try { _ = SharedTrampoline.Value; }
+        catch (Exception) { } // the same exception comes out of the state's constructor
+    }
+
     /// <summary>True when host functions raise through the native routine rather than the Lua-side wrapper.</summary>
     internal bool UsesNativeTrampoline => _trampoline != null;
 
@@ -192,8 +203,8 @@ public sealed partial class LuaVm
         var vm = entry.Vm;
         vm._collector.Hold();
         int results;
-        if (vm.IsDisposed) results = PushErrorValue(L, ScriptErrors.StateDisposed().Message, false);
-        else
+        // The usual case first, with the failure's handling out of line: the call is a few nanoseconds in all.
+        if (!vm.IsDisposed)
         {
             var outer = vm._current;
             vm._current = L;
@@ -203,13 +214,21 @@ public sealed partial class LuaVm
             }
             catch (Exception e)
             {
-                var error = vm.KeepError(e);
-                results = error.FromScript ? vm.PushCrossingError(L, error) : PushErrorValue(L, vm.ScriptText(error, entry.Name), error.WithTrace);
+                results = vm.FailForTrampoline(L, e, entry.Name);
             }
             vm._current = outer;
         }
+        else results = PushErrorValue(L, ScriptErrors.StateDisposed().Message, false);
         vm.ReturnToScript(L);
         return results;
+    }
+
+    /// <summary>Keeps the exception as the last error and pushes the error value the native routine raises.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int FailForTrampoline(IntPtr L, Exception e, string functionName)
+    {
+        var error = KeepError(e);
+        return error.FromScript ? PushCrossingError(L, error) : PushErrorValue(L, ScriptText(error, functionName), error.WithTrace);
     }
 
     /// <summary>Pushes a script error that crosses this host frame on its way out, unchanged; returns the failure marker.</summary>

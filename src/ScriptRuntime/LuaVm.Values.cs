@@ -258,8 +258,9 @@ public sealed partial class LuaVm
     /// <summary>The host object of one of this runtime's userdata at <paramref name="pos"/>, or null.</summary>
     internal unsafe object? ObjectAt(IntPtr L, int pos)
     {
-        if (lua_type(L, pos) != LUA_TUSERDATA || lua_objlen(L, pos) != BoundaryKeys.UserdataSize) return null;
+        // Two calls, not three: only userdata have an address, and a light one has no length.
         int* data = (int*)lua_touserdata(L, pos);
+        if (data == null || lua_objlen(L, pos) != BoundaryKeys.UserdataSize) return null;
         return data[0] == BoundaryKeys.UserdataMagic ? Objects.Get(data[1]) : null;
     }
 

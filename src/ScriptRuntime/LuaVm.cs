@@ -44,6 +44,8 @@ public sealed partial class LuaVm : IDisposable
         SelectBoundary(nativeTrampoline);
         _mainThreadId = Environment.CurrentManagedThreadId;
         NativeLibraries.EnsureLoaded();
+        // Found on a scratch state of its own, before any host call asks for a count.
+        _ = StackExtent.IsRead;
         _main = luaL_newstate();
         if (_main == IntPtr.Zero) throw new ScriptError("cannot create a Lua state (out of memory)");
         _current = _main;

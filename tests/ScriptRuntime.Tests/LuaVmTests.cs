@@ -26,6 +26,22 @@ public class LuaVmTests
     }
 
     [Fact]
+    public void The_trace_of_an_error_in_a_function_the_host_calls_starts_where_it_happened()
+    {
+        using var t = new TestState();
+        t.Vm.DoString("function callback(x)\n  local y = nosuch.z\nend\nfunction outer() callback(1) end", "@Game2/Main.lua");
+        foreach (var (name, frames) in new[] { ("callback", new[] { "Game2/Main.lua:2: in function" }), ("outer", ["Game2/Main.lua:2: in function", "Game2/Main.lua:4: in function"]) })
+        {
+            using var function = t.Vm.GetFunction(name)!;
+            var error = Assert.Throws<ScriptError>(() => function.CallWithArgs(1));
+            Assert.StartsWith("Game2/Main.lua:2: attempt to index global 'nosuch' (a nil value)", error.Message);
+            var trace = error.Traceback!.Split('\n').Skip(1).Select(l => l.Trim()).ToArray();
+            Assert.Equal(frames.Length, trace.Length);
+            Assert.All(frames.Zip(trace), f => Assert.StartsWith(f.First, f.Second));
+        }
+    }
+
+    [Fact]
     public void Syntax_errors_raise_script_errors()
     {
         using var t = new TestState();

@@ -7,9 +7,11 @@ namespace Benchmarks.HotUpdate;
 /// <summary>
 /// Game 0's update from an nginx origin on 127.0.0.1, frames included: every published file missing locally, so
 /// all of them download (one at a time, each hashed as it arrives, staged in the game's staging folder) and the
-/// commit journal, the renames into place and the local list follow. The baseline is curl fetching the same URLs over one connection into files (goals: at
-/// most 3x curl for 2,000 x 4 KB, at most 1.1x for 5 x 100 MB with the process growing by less than 32 MB). The
-/// longest frame and the memory growth of each run are printed.
+/// commit journal, the renames into place and the local list follow. The baseline is curl fetching the same URLs
+/// over one connection into files (goals: at most 3x curl for 2,000 x 4 KB, at most 1.1x for 5 x 100 MB with the
+/// process growing by less than 32 MB); beside it, one stream's MD5 of the same bytes, the floor the update's
+/// hashing sets (goal for 5 x 100 MB: at most 1.05x the larger of the two). The longest frame and the memory growth
+/// of each run are printed.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class UpdateBenchmarks
@@ -45,6 +47,9 @@ public class UpdateBenchmarks
 
     [Benchmark(Baseline = true)]
     public void CurlOneConnection() => UpdateWorld.RunCurl(_curlConfig);
+
+    [Benchmark]
+    public void Md5OfTheSameBytes() => Md5Floor.Hash(_names.Select(n => Path.Combine(_world.CdnFolder, n)));
 
     [Benchmark]
     public void Update()

@@ -9,7 +9,9 @@ namespace Benchmarks.ScriptRuntime;
 
 /// <summary>
 /// Crossing the script boundary, per call: Lua calling a bound static method with two numbers, Lua calling one with
-/// a host object, and C# calling a Lua function with two arguments through its handle; the same three through NLua
+/// a host object, Lua calling a method of the bound engine API on an object (go:SetActive(true): the lookup through
+/// the class table, the object and argument checks), and C# calling a Lua function with two arguments through its
+/// handle; the same static calls and handle call through NLua
 /// (KeraLua, Lua 5.4). The baseline is Lua calling a bare native function that does nothing: the transition itself.
 /// Each benchmark runs in a process of its own with only its own state set up: LuaJIT is loaded with global symbol
 /// scope (for cjson), and the Lua 5.4 library's internal calls would bind to LuaJIT's exports in the same process.
@@ -25,6 +27,7 @@ public class BindingCallBenchmarks
     private LuaFunctionRef _numbersLoop = null!;
     private LuaFunctionRef _objectLoop = null!;
     private LuaFunctionRef _add = null!;
+    private LuaFunctionRef _instanceLoop = null!;
 
     private NLua.Lua _nlua = null!;
     private NLua.LuaFunction _nluaNumbersLoop = null!;
@@ -85,6 +88,18 @@ public class BindingCallBenchmarks
         _add = _vm.GetFunction("add")!;
     }
 
+    [GlobalSetup(Target = nameof(BoundInstanceCall))]
+    public void SetupBoundApi()
+    {
+        scenelib.World.Reset();
+        _loader = new ScriptFileLoader();
+        _vm = ScriptStates.Bound(_loader);
+        _instanceLoop = (LuaFunctionRef)_vm.Evaluate($$"""
+            local go = scenelib.SceneObject.New('bench')
+            return function() for i = 1, {{Calls}} do go:SetActive(true) end end
+            """)!;
+    }
+
     [GlobalSetup(Targets = [nameof(NLuaStaticTwoNumbers), nameof(NLuaStaticHostObject), nameof(NLuaFunctionCallTwoArguments)])]
     public void SetupNLua()
     {
@@ -123,6 +138,9 @@ public class BindingCallBenchmarks
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "Lua -> bound static method, host object")]
     public void BoundStaticHostObject() => _objectLoop.Call();
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "Lua -> bound instance method, go:SetActive(true)")]
+    public void BoundInstanceCall() => _instanceLoop.Call();
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "C# -> Lua function handle, two arguments")]
     public void HandleCallTwoArguments()

@@ -6,11 +6,14 @@ namespace scenelib.Hosting;
 /// <summary>
 /// Runs the engine loop in a resizable Raylib window at <see cref="Application.TargetFrameRate"/> (60 unless changed).
 /// Raylib keeps one window per process, so only one host may be open at a time. Input comes from the window unless
-/// another source is given (a scripted session drives the real window that way).
+/// another source is given (a scripted session drives the real window that way). The window may still be opening
+/// when the constructor returns (<see cref="WindowOpening"/>): the first frame, or the first use of the device, waits
+/// for it, and <see cref="WaitUntilOpen"/> does so explicitly.
 /// </summary>
 public sealed class WindowHost : IFrameHost, IDisposable
 {
     private static int _open;
+    private readonly WindowOpening _window;
     private readonly FrameDriver _driver;
     private int _appliedFrameRate;
     private bool _disposed;
@@ -22,25 +25,20 @@ public sealed class WindowHost : IFrameHost, IDisposable
             throw new WindowUnavailableException("no display to open a window on (DISPLAY is not set); run headless or under xvfb-run");
         if (Interlocked.Exchange(ref _open, 1) == 1)
             throw new InvalidOperationException("a window is already open in this process");
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, title);
-        if (!Raylib.IsWindowReady())
+        try { _window = WindowOpening.Start(title, width, height); }
+        catch (WindowUnavailableException)
         {
             _open = 0;
-            throw new WindowUnavailableException($"the window could not be opened on display \"{Environment.GetEnvironmentVariable("DISPLAY")}\"");
+            throw;
         }
-        Raylib.SetWindowMinSize(160, 120);
-        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it is the back key)
-        ApplyFrameRate();
 
         Clock = clock ?? new RealClock();
-        Device = new RaylibRenderDevice();
+        Device = new RaylibRenderDevice(_window);
         Input = input ?? new RaylibInputSource();
         Loop = new EngineLoop(world ?? World.Current, Clock);
         _driver = new FrameDriver(Loop, Device, Input);
-        Screen.SetSize(Device.Width, Device.Height);
+        // The size asked for until the window tells its own, at the first frame.
+        Screen.SetSize(width, height);
         Application.ClearQuitRequest();
     }
 
@@ -64,7 +62,21 @@ public sealed class WindowHost : IFrameHost, IDisposable
     public void RequestScreenshot(string path) => _driver.RequestScreenshot(path);
 
     /// <summary>True once the window was asked to close or <see cref="Application.Quit"/> was called.</summary>
-    public bool IsClosing => Raylib.WindowShouldClose() || Application.IsQuitRequested;
+    public bool IsClosing
+    {
+        get
+        {
+            WaitUntilOpen();
+            return Raylib.WindowShouldClose() || Application.IsQuitRequested;
+        }
+    }
+
+    /// <summary>Waits for the window to be open; throws <see cref="WindowUnavailableException"/> when it could not be opened.</summary>
+    public void WaitUntilOpen()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _window.EnsureOpen();
+    }
 
     /// <summary>Runs up to <paramref name="frames"/> frames without quitting; stops early when <see cref="IsClosing"/>.</summary>
     public void Step(int frames = 1)
@@ -97,15 +109,22 @@ public sealed class WindowHost : IFrameHost, IDisposable
     public void Dispose()
     {
         if (_disposed) return;
+        try { _window.EnsureOpen(); }
+        catch (WindowUnavailableException) { } // nothing opened, nothing to close
         _disposed = true;
-        Device.ForgetContext();
-        Raylib.CloseWindow();
+        if (_window.IsOpen)
+        {
+            Device.ForgetContext();
+            Raylib.CloseWindow();
+        }
         _open = 0;
     }
 
     private void RunFrame()
     {
-        ApplyFrameRate();
+        // Pacing starts after the first frame: the pace's clock starts when the window opens, and the first frame
+        // would otherwise wait out the rest of a frame period before it is shown.
+        if (FramesRun > 0) ApplyFrameRate();
         Loop.RunFrame();
         if (++FramesRun == 1)
         {

@@ -16,14 +16,36 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
     private readonly Dictionary<int, RaylibShaderProgram> _programs = new();
     private RaylibPlainProgram? _plain;
     private int _nextProgram = 1;
-    private readonly uint _whiteId = Rlgl.GetTextureIdDefault();
+    private Hosting.WindowOpening? _opening;
+    private uint _whiteId;
     private bool _inFrame;
 
-    public int Width => Raylib.GetScreenWidth();
-    public int Height => Raylib.GetScreenHeight();
+    public RaylibRenderDevice() { }
+
+    /// <summary>A device for a window that may still be opening: its first use waits for the window.</summary>
+    internal RaylibRenderDevice(Hosting.WindowOpening opening) => _opening = opening;
+
+    public int Width
+    {
+        get
+        {
+            Ready();
+            return Raylib.GetScreenWidth();
+        }
+    }
+
+    public int Height
+    {
+        get
+        {
+            Ready();
+            return Raylib.GetScreenHeight();
+        }
+    }
 
     public TextureId CreateTexture(int width, int height, ReadOnlySpan<byte> rgba32)
     {
+        Ready();
         RenderChecks.Image(width, height, rgba32);
         uint id;
         fixed (byte* data = rgba32)
@@ -38,6 +60,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
 
     public void UpdateTexture(TextureId id, int x, int y, int width, int height, ReadOnlySpan<byte> rgba32)
     {
+        Ready();
         if (!_textures.TryGetValue(id.Value, out var size)) throw RenderChecks.UnknownTexture(id);
         RenderChecks.Region(size.Width, size.Height, x, y, width, height, rgba32);
         // Texture rows are stored top first, as decoded, so region offsets need no flip; UVs are flipped when drawing.
@@ -47,12 +70,14 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
 
     public void DeleteTexture(TextureId id)
     {
+        Ready();
         if (!_textures.Remove(id.Value)) return;
         Rlgl.UnloadTexture((uint)id.Value);
     }
 
     public ShaderId CreateShader(string name, string vertexGlsl, string fragmentGlsl)
     {
+        Ready();
         ArgumentException.ThrowIfNullOrEmpty(name);
         var program = RaylibShaderProgram.Compile(name, vertexGlsl, fragmentGlsl);
         if (program == null)
@@ -67,6 +92,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
 
     public void DeleteShader(ShaderId id)
     {
+        Ready();
         if (!_programs.Remove(id.Value, out var program)) return;
         program.Dispose();
     }
@@ -84,6 +110,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
 
     public void BeginFrame(Color clear)
     {
+        Ready();
         if (_inFrame) throw new InvalidOperationException("BeginFrame called twice without EndFrame");
         _inFrame = true;
         Raylib.BeginDrawing();
@@ -125,6 +152,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
 
     public byte[] CaptureFrame(out int width, out int height)
     {
+        Ready();
         var image = Raylib.LoadImageFromScreen();
         try
         {
@@ -135,6 +163,15 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
             return pixels;
         }
         finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>Waits, the first time, for the window the device draws into; it is open from then on.</summary>
+    private void Ready()
+    {
+        if (_opening == null && _whiteId != 0) return;
+        _opening?.EnsureOpen();
+        _opening = null;
+        _whiteId = Rlgl.GetTextureIdDefault();
     }
 
     private static RayColor ToRaylib(Color c)

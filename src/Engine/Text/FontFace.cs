@@ -7,7 +7,7 @@ internal sealed class FontFace
 {
     private readonly FontFile _file;
 
-    public FontFace(byte[] data, string name)
+    public FontFace(ReadOnlyMemory<byte> data, string name)
     {
         _file = FontFile.Parse(data);
         Name = name;
@@ -36,10 +36,10 @@ internal sealed class FontFace
         var data = _file.Data;
         // The rasteriser adds the ascent, truncated, to each glyph's top offset; take it off again to get the baseline.
         int ascent = (int)(_file.Ascent * _file.ScaleForPixelHeight(pixelSize));
-        fixed (byte* bytes = data)
+        using var pinned = data.Pin();
         fixed (int* points = codepoints)
         {
-            var glyphs = Raylib.LoadFontData(bytes, data.Length, pixelSize, points, codepoints.Length, FontType.Default);
+            var glyphs = Raylib.LoadFontData((byte*)pinned.Pointer, data.Length, pixelSize, points, codepoints.Length, FontType.Default);
             if (glyphs == null) throw new InvalidDataException($"the font \"{Name}\" could not be rasterised");
             try
             {

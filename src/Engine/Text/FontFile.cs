@@ -4,7 +4,7 @@ namespace scenelib.TextLayout;
 
 /// <summary>
 /// The parts of a TrueType or OpenType face that text layout needs: vertical metrics, the character map and advance
-/// widths. A font collection is cut down to its first face, since the rasteriser reads single faces only.
+/// widths. An in-memory font collection is read as its first face (<see cref="FontCollection"/>).
 /// </summary>
 internal sealed class FontFile
 {
@@ -13,34 +13,37 @@ internal sealed class FontFile
     private readonly int _hmtxOffset;
     private readonly int _metricCount;
 
-    private FontFile(byte[] data)
+    private FontFile(ReadOnlyMemory<byte> data)
     {
         Data = data;
-        int hhea = RequireTable("hhea");
-        Ascent = ReadInt16(hhea + 4);
-        Descent = ReadInt16(hhea + 6);
-        LineGap = ReadInt16(hhea + 8);
-        _metricCount = ReadUInt16(hhea + 34);
-        _hmtxOffset = RequireTable("hmtx");
+        var d = data.Span;
+        int hhea = RequireTable(d, "hhea");
+        Ascent = ReadInt16(d, hhea + 4);
+        Descent = ReadInt16(d, hhea + 6);
+        LineGap = ReadInt16(d, hhea + 8);
+        _metricCount = ReadUInt16(d, hhea + 34);
+        _hmtxOffset = RequireTable(d, "hmtx");
         if (Ascent - Descent <= 0) throw new InvalidDataException("the font's ascent and descent leave no height");
-        (_cmapOffset, _cmapFormat) = PickCharacterMap(RequireTable("cmap"));
+        (_cmapOffset, _cmapFormat) = PickCharacterMap(d, RequireTable(d, "cmap"));
     }
 
     /// <summary>A single face (what the rasteriser reads).</summary>
-    public byte[] Data { get; }
+    public ReadOnlyMemory<byte> Data { get; }
 
     public int Ascent { get; }
     public int Descent { get; }
     public int LineGap { get; }
 
     /// <summary>Reads a face from font file bytes; throws <see cref="InvalidDataException"/> for anything it cannot use.</summary>
-    public static FontFile Parse(byte[] data) => new(StandaloneFace(data, 0));
-
-    /// <summary>The bytes of one face: the file itself, or for a collection its face <paramref name="index"/> cut out.</summary>
-    public static byte[] StandaloneFace(byte[] data, int index)
+    public static FontFile Parse(ReadOnlyMemory<byte> data)
     {
         if (data.Length < 12) throw new InvalidDataException("too short for a font file");
-        return data.AsSpan(0, 4).SequenceEqual("ttcf"u8) ? ExtractFace(data, index) : data;
+        if (!FontCollection.IsCollection(data.Span)) return new FontFile(data);
+        var directory = FontCollection.StandaloneDirectory(data.Span, 0);
+        var face = new byte[directory.Length + data.Length];
+        directory.CopyTo(face, 0);
+        data.Span.CopyTo(face.AsSpan(directory.Length));
+        return new FontFile(face);
     }
 
     /// <summary>Pixel scale for a face drawn so that ascent to descent spans <paramref name="pixelSize"/>.</summary>
@@ -49,7 +52,8 @@ internal sealed class FontFile
     public int GlyphIndex(int codepoint)
     {
         if (codepoint < 0) return 0;
-        return _cmapFormat == 12 ? LookupFormat12(codepoint) : LookupFormat4(codepoint);
+        var d = Data.Span;
+        return _cmapFormat == 12 ? LookupFormat12(d, codepoint) : LookupFormat4(d, codepoint);
     }
 
     public int AdvanceWidth(int glyph)
@@ -57,61 +61,61 @@ internal sealed class FontFile
         if (_metricCount == 0) return 0;
         int index = Math.Min(glyph, _metricCount - 1);
         int at = _hmtxOffset + index * 4;
-        return at + 2 <= Data.Length ? ReadUInt16(at) : 0;
+        return at + 2 <= Data.Length ? ReadUInt16(Data.Span, at) : 0;
     }
 
-    private int LookupFormat4(int codepoint)
+    private int LookupFormat4(ReadOnlySpan<byte> d, int codepoint)
     {
         if (codepoint > 0xFFFF) return 0;
         int t = _cmapOffset;
-        int segCount = ReadUInt16(t + 6) / 2;
+        int segCount = ReadUInt16(d, t + 6) / 2;
         int ends = t + 14, starts = ends + segCount * 2 + 2, deltas = starts + segCount * 2, ranges = deltas + segCount * 2;
         int lo = 0, hi = segCount - 1;
         while (lo < hi)
         {
             int mid = (lo + hi) / 2;
-            if (ReadUInt16(ends + mid * 2) < codepoint) lo = mid + 1; else hi = mid;
+            if (ReadUInt16(d, ends + mid * 2) < codepoint) lo = mid + 1; else hi = mid;
         }
-        int start = ReadUInt16(starts + lo * 2);
-        if (codepoint < start || codepoint > ReadUInt16(ends + lo * 2)) return 0;
-        int delta = ReadInt16(deltas + lo * 2);
+        int start = ReadUInt16(d, starts + lo * 2);
+        if (codepoint < start || codepoint > ReadUInt16(d, ends + lo * 2)) return 0;
+        int delta = ReadInt16(d, deltas + lo * 2);
         int rangeAt = ranges + lo * 2;
-        int range = ReadUInt16(rangeAt);
+        int range = ReadUInt16(d, rangeAt);
         if (range == 0) return (codepoint + delta) & 0xFFFF;
         int glyphAt = rangeAt + range + (codepoint - start) * 2;
-        if (glyphAt + 2 > Data.Length) return 0;
-        int glyph = ReadUInt16(glyphAt);
+        if (glyphAt + 2 > d.Length) return 0;
+        int glyph = ReadUInt16(d, glyphAt);
         return glyph == 0 ? 0 : (glyph + delta) & 0xFFFF;
     }
 
-    private int LookupFormat12(int codepoint)
+    private int LookupFormat12(ReadOnlySpan<byte> d, int codepoint)
     {
         int t = _cmapOffset;
-        long groups = ReadUInt32(t + 12);
+        long groups = ReadUInt32(d, t + 12);
         long lo = 0, hi = groups - 1;
         while (lo <= hi)
         {
             long mid = (lo + hi) / 2;
             int at = (int)(t + 16 + mid * 12);
-            long start = ReadUInt32(at), end = ReadUInt32(at + 4);
+            long start = ReadUInt32(d, at), end = ReadUInt32(d, at + 4);
             if (codepoint < start) hi = mid - 1;
             else if (codepoint > end) lo = mid + 1;
-            else return (int)(ReadUInt32(at + 8) + (codepoint - start));
+            else return (int)(ReadUInt32(d, at + 8) + (codepoint - start));
         }
         return 0;
     }
 
-    private (int Offset, int Format) PickCharacterMap(int cmap)
+    private static (int Offset, int Format) PickCharacterMap(ReadOnlySpan<byte> d, int cmap)
     {
-        int count = ReadUInt16(cmap + 2);
+        int count = ReadUInt16(d, cmap + 2);
         int best = -1, bestFormat = 0, bestRank = int.MaxValue;
         for (int i = 0; i < count; i++)
         {
             int record = cmap + 4 + i * 8;
-            int platform = ReadUInt16(record), encoding = ReadUInt16(record + 2);
-            int offset = cmap + (int)ReadUInt32(record + 4);
-            if (offset + 8 > Data.Length) continue;
-            int format = ReadUInt16(offset);
+            int platform = ReadUInt16(d, record), encoding = ReadUInt16(d, record + 2);
+            int offset = cmap + (int)ReadUInt32(d, record + 4);
+            if (offset + 8 > d.Length) continue;
+            int format = ReadUInt16(d, offset);
             bool unicode = platform == 0 || (platform == 3 && (encoding == 1 || encoding == 10));
             if (!unicode || (format != 4 && format != 12)) continue;
             int rank = format == 12 ? 0 : 1;
@@ -121,19 +125,19 @@ internal sealed class FontFile
         return (best, bestFormat);
     }
 
-    private int RequireTable(string tag) => FindTable(Data, 0, tag) ?? throw new InvalidDataException($"the font has no \"{tag}\" table");
+    private static int RequireTable(ReadOnlySpan<byte> d, string tag) => FindTable(d, tag) ?? throw new InvalidDataException($"the font has no \"{tag}\" table");
 
-    private static int? FindTable(byte[] data, int faceOffset, string tag)
+    private static int? FindTable(ReadOnlySpan<byte> data, string tag)
     {
-        int count = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(faceOffset + 4));
+        int count = BinaryPrimitives.ReadUInt16BigEndian(data[4..]);
         for (int i = 0; i < count; i++)
         {
-            int record = faceOffset + 12 + i * 16;
+            int record = 12 + i * 16;
             if (record + 16 > data.Length) break;
             if (data[record] == tag[0] && data[record + 1] == tag[1] && data[record + 2] == tag[2] && data[record + 3] == tag[3])
             {
-                long offset = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(record + 8));
-                long length = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(record + 12));
+                long offset = BinaryPrimitives.ReadUInt32BigEndian(data[(record + 8)..]);
+                long length = BinaryPrimitives.ReadUInt32BigEndian(data[(record + 12)..]);
                 if (offset + length > data.Length) throw new InvalidDataException($"the font's \"{tag}\" table runs past the end of the file");
                 return (int)offset;
             }
@@ -141,41 +145,7 @@ internal sealed class FontFile
         return null;
     }
 
-    /// <summary>Copies one face of a collection, with its tables, into a standalone font file.</summary>
-    private static byte[] ExtractFace(byte[] collection, int index)
-    {
-        long faces = collection.Length < 16 ? 0 : BinaryPrimitives.ReadUInt32BigEndian(collection.AsSpan(8));
-        if (index < 0 || index >= faces || 16 + index * 4L > collection.Length)
-            throw new InvalidDataException($"the font collection holds no face {index}");
-        long face = BinaryPrimitives.ReadUInt32BigEndian(collection.AsSpan(12 + index * 4));
-        if (face + 12 > collection.Length) throw new InvalidDataException($"face {index} of the font collection lies past the end");
-        int count = BinaryPrimitives.ReadUInt16BigEndian(collection.AsSpan((int)face + 4));
-        int header = 12 + count * 16;
-        if (face + header > collection.Length) throw new InvalidDataException("the font collection's table directory runs past the end");
-        long total = header;
-        for (int i = 0; i < count; i++)
-        {
-            long length = BinaryPrimitives.ReadUInt32BigEndian(collection.AsSpan((int)face + 12 + i * 16 + 12));
-            total += (length + 3) & ~3L;
-        }
-        if (total > int.MaxValue) throw new InvalidDataException("the font collection's face is too large");
-        var result = new byte[total];
-        collection.AsSpan((int)face, header).CopyTo(result);
-        int write = header;
-        for (int i = 0; i < count; i++)
-        {
-            int record = 12 + i * 16;
-            long offset = BinaryPrimitives.ReadUInt32BigEndian(result.AsSpan(record + 8));
-            int length = (int)BinaryPrimitives.ReadUInt32BigEndian(result.AsSpan(record + 12));
-            if (offset + length > collection.Length) throw new InvalidDataException("a table of the font collection runs past the end");
-            collection.AsSpan((int)offset, length).CopyTo(result.AsSpan(write));
-            BinaryPrimitives.WriteUInt32BigEndian(result.AsSpan(record + 8), (uint)write);
-            write += (length + 3) & ~3;
-        }
-        return result;
-    }
-
-    private int ReadUInt16(int at) => BinaryPrimitives.ReadUInt16BigEndian(Data.AsSpan(at));
-    private int ReadInt16(int at) => BinaryPrimitives.ReadInt16BigEndian(Data.AsSpan(at));
-    private long ReadUInt32(int at) => BinaryPrimitives.ReadUInt32BigEndian(Data.AsSpan(at));
+    private static int ReadUInt16(ReadOnlySpan<byte> d, int at) => BinaryPrimitives.ReadUInt16BigEndian(d[at..]);
+    private static int ReadInt16(ReadOnlySpan<byte> d, int at) => BinaryPrimitives.ReadInt16BigEndian(d[at..]);
+    private static long ReadUInt32(ReadOnlySpan<byte> d, int at) => BinaryPrimitives.ReadUInt32BigEndian(d[at..]);
 }

@@ -1,9 +1,11 @@
+using System.Runtime.InteropServices;
+
 namespace scenelib.TextLayout;
 
 /// <summary>
 /// One texture holding the glyph images of a font, packed in shelves. It starts small and doubles when full, up to
 /// <see cref="MaxSize"/>; when even that is full it is cleared. Either way <see cref="Generation"/> changes, and texts
-/// built against an older generation rebuild.
+/// built against an older generation rebuild. The texture draws from the atlas's own pixels, which are not copied.
 /// </summary>
 internal sealed class GlyphAtlas
 {
@@ -65,12 +67,11 @@ internal sealed class GlyphAtlas
             if (_texture == null || _texture.Width != Size)
             {
                 if (_texture != null) Object.DestroyImmediate(_texture);
-                _texture = new Texture2D(Size, Size) { Name = Name + " atlas" };
-                _dirty = true;
+                _texture = new Texture2D(Name + " atlas", Size, Size, _pixels);
+                _dirty = false;
             }
             if (_dirty)
             {
-                _texture.SetRawPixels(_pixels);
                 _texture.Apply();
                 _dirty = false;
             }
@@ -110,7 +111,7 @@ internal sealed class GlyphAtlas
     private void Clear()
     {
         _glyphs.Clear();
-        _pixels = BlankPixels(Size);
+        Blank(_pixels);
         _shelfX = _shelfY = _shelfHeight = 0;
         Generation++;
         _dirty = true;
@@ -126,11 +127,13 @@ internal sealed class GlyphAtlas
         }
     }
 
-    // White everywhere, so filtering at a glyph's edge blends towards transparent white rather than black.
     private static byte[] BlankPixels(int size)
     {
-        var pixels = new byte[size * size * 4];
-        for (int i = 0; i < pixels.Length; i += 4) pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+        var pixels = GC.AllocateUninitializedArray<byte>(size * size * 4);
+        Blank(pixels);
         return pixels;
     }
+
+    // Transparent white everywhere, so filtering at a glyph's edge blends towards transparent white rather than black.
+    private static void Blank(byte[] pixels) => MemoryMarshal.Cast<byte, uint>(pixels.AsSpan()).Fill(BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u);
 }

@@ -2,7 +2,8 @@ namespace scenelib.TextLayout;
 
 /// <summary>
 /// The fonts the shell loads by packaged path, served by open fonts installed on the machine, plus the faces that
-/// supply characters a font lacks (CJK first, then symbols). Fonts are read once and kept.
+/// supply characters a font lacks (CJK first, then symbols). Each installed face is mapped once and kept mapped for
+/// the rest of the process.
 /// </summary>
 public static class PackagedFonts
 {
@@ -25,8 +26,8 @@ public static class PackagedFonts
     ];
 
     private static readonly Dictionary<string, Font?> Loaded = new(StringComparer.Ordinal);
-    // Several shell fonts map to one installed face (the two bold names do): its 20 MB are read and cut out once.
-    private static readonly Dictionary<(string File, int Face), byte[]> Faces = new();
+    // Several shell fonts map to one installed face (the two bold names do): it is mapped once.
+    private static readonly Dictionary<(string File, int Face), MappedFontFile> Faces = new();
     private static FontFace[]? _fallbacks;
 
     /// <summary>The font for a packaged font path, or null when the path is not a font the shell ships or its file is missing.</summary>
@@ -66,8 +67,8 @@ public static class PackagedFonts
         try
         {
             if (!Faces.TryGetValue(source, out var face))
-                Faces[source] = face = FontFile.StandaloneFace(File.ReadAllBytes(source.File), source.Face);
-            return new Font(name, face);
+                Faces[source] = face = MappedFontFile.Open(source.File, source.Face);
+            return new Font(name, face.Memory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {

@@ -231,8 +231,13 @@ end
 -- the error crosses host frames.
 local error_value = { false, false, false }
 
+-- The traceback is kept in a local before it is returned: returned directly it would be a tail call, which takes the
+-- handler's frame away, so that level 2 would skip the function the error happened in.
 local traceback_handler = function(message)
-  if type(message) == "string" then return traceback(message, 2) end
+  if type(message) == "string" then
+    local traced = traceback(message, 2)
+    return traced
+  end
   local ok, text = pcall(render, message)
   error_value[1] = message
   error_value[2] = traceback(ok and text or "(error object is a " .. type(message) .. " value)", 2)
@@ -285,7 +290,8 @@ local function install_finalizers(report)
   local xpcall, setmetatable, raw_newproxy = xpcall, setmetatable, newproxy
   local function on_error(message)
     if type(message) ~= "string" then message = "(error object is a " .. type(message) .. " value)" end
-    return traceback("error in finalizer: " .. message, 2)
+    local traced = traceback("error in finalizer: " .. message, 2)
+    return traced
   end
   local function guarded(finalizer)
     if finalizer == nil then return nil end

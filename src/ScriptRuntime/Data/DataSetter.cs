@@ -42,7 +42,8 @@ internal sealed unsafe class DataSetter<TTarget, TValue>(LuaVm vm, Action<TTarge
         typeof(TValue) == typeof(string) ? Apply(payload, Unsafe.As<string, TValue>(ref text)) : NotHandled;
 
     // The last run-time type seen to be a TTarget, and whether it is an engine object: a type test against a type
-    // parameter is slow in shared generic code, and the objects one setter sees are mostly of one type.
+    // parameter is slow in shared generic code, and the objects one setter sees are mostly of one type. The object
+    // table keeps each object's type, which asking the object for costs a call.
     private Type? _knownType;
     private bool _knownIsEngineObject;
 
@@ -51,7 +52,7 @@ internal sealed unsafe class DataSetter<TTarget, TValue>(LuaVm vm, Action<TTarge
         if (payload[0] != BoundaryKeys.UserdataMagic || Vm.IsDisposed) return NotHandled;
         var obj = Vm.Objects.Get(payload[1]);
         if (obj == null) return NotHandled;
-        var type = obj.GetType();
+        var type = Vm.Objects.TypeAt(payload[1]);
         if (type != _knownType)
         {
             if (obj is not TTarget) return NotHandled;

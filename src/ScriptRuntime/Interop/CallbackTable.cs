@@ -14,6 +14,7 @@ internal static class CallbackTable
     private static readonly Stack<int> Free = new();
     private static int _next = 1;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static Entry? Get(int id)
     {
         var entries = Volatile.Read(ref _entries);

@@ -69,6 +69,7 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Lib)] internal static partial IntPtr luaL_newstate();
     [LibraryImport(Lib)] internal static partial void luaL_openlibs(IntPtr L);
     [LibraryImport(Lib)] internal static partial void lua_close(IntPtr L);
+    [LibraryImport(Lib)] internal static partial IntPtr lua_newthread(IntPtr L);
 
     /// <summary>Only for the requests that neither step nor collect (stop, restart, counts): those cannot raise.</summary>
     [LibraryImport(Lib)] internal static partial int lua_gc(IntPtr L, int what, int data);

@@ -81,8 +81,11 @@ internal static unsafe class ValueCodec
 
     public static double CheckNumber(IntPtr L, int pos)
     {
+        double value = lua_tonumber(L, pos);
+        if (Interop.StackExtent.HoldsNumber(L, pos, value)) return value;
+        // Numeric strings convert too, and are refused here.
         if (lua_type(L, pos) != LUA_TNUMBER) throw TypeError(L, pos, "number");
-        return lua_tonumber(L, pos);
+        return value;
     }
 
     /// <summary>Truncates toward zero.</summary>

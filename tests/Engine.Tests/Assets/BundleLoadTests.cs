@@ -55,7 +55,7 @@ public sealed class BundleLoadTests : IDisposable
         var clip = bundle.LoadAsset<AudioClip>("beep")!;
         Assert.Equal(AudioFormat.Wav, clip.Format);
         Assert.Equal(0.5f, clip.Length, 3);
-        Assert.Equal(TestBundle.FakeTtf(), bundle.LoadAsset<Font>("face")!.Data);
+        Assert.Equal(TestBundle.FakeTtf(), bundle.LoadAsset<Font>("face")!.Data.ToArray());
         Assert.Equal(5f, bundle.LoadAsset<AnimationClip>("walk")!.Tracks[0].Evaluate(0.5f));
 
         Assert.True(bundle.LoadAsset<TextAsset>("sheet") == null);

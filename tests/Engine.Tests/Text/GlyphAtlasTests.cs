@@ -25,10 +25,20 @@ public class GlyphAtlasTests
     public void A_full_atlas_at_its_largest_is_cleared_and_says_so()
     {
         var atlas = new GlyphAtlas("test", GlyphAtlas.MaxSize);
+        var texture = atlas.Texture;
         int added = 0;
-        while (atlas.Add(new GlyphKey(0, added, 500, false), Square(500))) added++;
+        while (atlas.Add(new GlyphKey(0, added, 500, false), Square(500)))
+        {
+            if (++added == 2) texture = atlas.Texture;
+        }
         Assert.Equal(64, added); // 8 x 8 glyphs of 501 pixels fill 4096
         Assert.Equal(1, atlas.GlyphCount);
+        // The texture shows the cleared atlas: the glyph that started it over, and nothing where the second one was.
+        int version = texture.Version;
+        Assert.Same(texture, atlas.Texture);
+        Assert.True(texture.Version > version);
+        Assert.Equal(200, texture.GetPixel(1, texture.Height - 2).A);
+        Assert.Equal(0, texture.GetPixel(502, texture.Height - 2).A);
         Assert.Throws<ArgumentException>(() => atlas.Add(new GlyphKey(0, -1, 5000, false), Square(4096)));
     }
 }

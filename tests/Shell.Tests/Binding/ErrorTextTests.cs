@@ -30,6 +30,8 @@ public sealed class ErrorTextTests
         { "Framework.GameCore.Lua.LuaUI.RemoveClick(nil, nil, nil)", "bad argument #1 to 'RemoveClick' (Framework.GameCore.Lua.LuaUI expected, got nil)" },
         { "Framework.GameCore.Lua.LuaUI.RemoveAllClicks(nil, nil)", "bad argument #1 to 'RemoveAllClicks' (Framework.GameCore.Lua.LuaUI expected, got nil)" },
         { "scenelib.Transform.SetX(nil, 1)", "bad argument #1 to 'SetX' (scenelib.Transform expected, got nil)" },
+        { "scenelib.Transform.SetX(scenelib.SceneObject.New('x'), 1)", "bad argument #1 to 'SetX' (scenelib.Transform expected, got scenelib.SceneObject)" },
+        { "scenelib.Transform.SetX({}, 1)", "bad argument #1 to 'SetX' (scenelib.Transform expected, got table)" },
         // delegate constructors
         { "System.Action()", "bad argument #1 to 'Action' (function expected, got no value)" },
         { "System.Action(5)", "bad argument #1 to 'Action' (function expected, got number)" },

@@ -1,15 +1,15 @@
 namespace scenelib;
 
-/// <summary>A TrueType or OpenType font file, kept as its bytes for the text renderer.</summary>
+/// <summary>A TrueType or OpenType font file, kept as its bytes (in memory, or mapped from an installed file) for the text renderer.</summary>
 public sealed class Font : Object
 {
-    public Font(string name, byte[] data)
+    public Font(string name, ReadOnlyMemory<byte> data)
     {
         Name = name;
-        Data = data ?? throw new ArgumentNullException(nameof(data));
+        Data = data;
     }
 
-    public byte[] Data { get; }
+    public ReadOnlyMemory<byte> Data { get; }
 
     /// <summary>Whether the bytes start like a TrueType, OpenType or font collection file.</summary>
     public static bool LooksLikeFontFile(ReadOnlySpan<byte> data) =>

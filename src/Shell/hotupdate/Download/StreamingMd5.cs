@@ -10,7 +10,10 @@ namespace Framework.GameCore.HotfixLoad;
 /// </summary>
 internal sealed class StreamingMd5 : IDisposable
 {
-    public const int PieceSize = 128 * 1024;
+    // Hashing is the slowest stage of a download: up to 8 MB of pieces wait for it, so that a network read that
+    // stalls for a moment never leaves it idle.
+    public const int PieceSize = 256 * 1024;
+    private const int PiecesWaiting = 32;
 
     /// <summary>A pooled buffer held by its reader and, once queued, by the hasher; it goes back when both let go.</summary>
     public sealed class Piece
@@ -29,7 +32,7 @@ internal sealed class StreamingMd5 : IDisposable
     }
 
     private readonly IncrementalHash _md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-    private readonly Channel<Piece> _pieces = Channel.CreateBounded<Piece>(new BoundedChannelOptions(8) { SingleReader = true, SingleWriter = true });
+    private readonly Channel<Piece> _pieces = Channel.CreateBounded<Piece>(new BoundedChannelOptions(PiecesWaiting) { SingleReader = true, SingleWriter = true });
     private readonly Task _hashing;
 
     public StreamingMd5() => _hashing = Task.Run(Hash);

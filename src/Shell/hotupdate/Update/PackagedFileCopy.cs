@@ -1,22 +1,20 @@
 namespace Framework.GameCore.HotfixLoad;
 
 /// <summary>
-/// One packaged file copied beside its target and renamed over it, in steps that fit a frame's budget: small files
-/// in one go, large ones piece by piece. A failure is kept in <see cref="Error"/> and leaves the target as it was.
+/// One packaged file copied beside its target and renamed over it, in steps that fit a frame's budget, piece by
+/// piece. The kernel copies (no bytes pass through the process) and nothing else is asked of the file system: two
+/// opens, the copy, two closes and the rename. A failure is kept in <see cref="Error"/> and leaves the target as it was.
 /// </summary>
 internal sealed class PackagedFileCopy : IDisposable
 {
-    /// <summary>Files up to this size are copied in one go.</summary>
-    private const long WholeCopyLimit = 4 << 20;
-
+    /// <summary>Bytes copied between two looks at the budget.</summary>
     private const int PieceSize = 1 << 20;
 
     private readonly string _from;
     private readonly string _to;
     private readonly bool _createFolder;
-    private FileStream? _source;
-    private FileStream? _target;
-    private byte[]? _buffer;
+    private int _source = -1;
+    private int _target = -1;
     private bool _done;
 
     /// <param name="createFolder">Whether the target's folder may not exist yet.</param>
@@ -33,51 +31,49 @@ internal sealed class PackagedFileCopy : IDisposable
     public bool Step(FrameBudget budget)
     {
         if (_done) return true;
+        string part = AtomicFile.PartPath(_to);
         try
         {
-            if (_source == null)
+            if (_source < 0)
             {
                 if (_createFolder) Directory.CreateDirectory(Path.GetDirectoryName(_to)!);
-                if (new FileInfo(_from).Length <= WholeCopyLimit)
-                {
-                    File.Copy(_from, AtomicFile.PartPath(_to), overwrite: true);
-                    return Finish();
-                }
-                _source = new FileStream(_from, FileMode.Open, FileAccess.Read, FileShare.Read, 0);
-                _target = new FileStream(AtomicFile.PartPath(_to), FileMode.Create, FileAccess.Write, FileShare.None, 0);
-                _buffer = new byte[PieceSize];
+                _source = FileCalls.OpenToRead(_from);
+                _target = FileCalls.CreateToWrite(part);
             }
-            int read;
-            while ((read = _source.Read(_buffer)) > 0)
-            {
-                _target!.Write(_buffer!, 0, read);
+            while (CopyPiece(part) > 0)
                 if (budget.IsSpent) return false;
+            if (_target >= 0)
+            {
+                int target = _target;
+                _target = -1;
+                FileCalls.Close(target, part);
             }
-            return Finish();
+            FileCalls.Rename(part, _to);
+            Dispose();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Error = e.Message;
             Dispose();
             AtomicFile.TryDeletePart(_to);
-            _done = true;
-            return true;
         }
-    }
-
-    private bool Finish()
-    {
-        Dispose();
-        AtomicFile.Commit(_to);
         _done = true;
         return true;
     }
 
+    private long CopyPiece(string part)
+    {
+        if (FileCalls.TryCopy(_source, _target, PieceSize, part, out long copied)) return copied;
+        Dispose();
+        File.Copy(_from, part, overwrite: true);
+        return 0;
+    }
+
     public void Dispose()
     {
-        _source?.Dispose();
-        _target?.Dispose();
-        _source = null;
-        _target = null;
+        if (_source >= 0) FileCalls.CloseQuietly(_source);
+        if (_target >= 0) FileCalls.CloseQuietly(_target);
+        _source = -1;
+        _target = -1;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using scenelib;
 using ScriptRuntime;
 
@@ -62,50 +63,50 @@ public sealed class ClassBuilder<T>
 
     public void Function(string name, Action call)
     {
-        Bind(name, 0, s => { call(); return 0; });
+        _vm.BindFunction(name, s => { Expect(s, 0); call(); return 0; });
         Recorder?.Describe(name, false, call, null, []);
     }
 
     public void Function<R>(string name, Func<R> call)
     {
-        Bind(name, 0, s => s.Return(call()));
+        _vm.BindFunction(name, s => { Expect(s, 0); return s.Return(call()); });
         Recorder?.Describe(name, false, call, typeof(R), []);
     }
 
     public void Function<A1>(string name, ArgReader<A1> r1, Action<A1> call)
     {
-        Bind(name, 1, s => { call(r1(s, 1)); return 0; });
+        _vm.BindFunction(name, s => { Expect(s, 1); call(r1(s, 1)); return 0; });
         Recorder?.Describe(name, false, call, null, [typeof(A1)]);
     }
 
     public void Function<A1, R>(string name, ArgReader<A1> r1, Func<A1, R> call)
     {
-        Bind(name, 1, s => s.Return(call(r1(s, 1))));
+        _vm.BindFunction(name, s => { Expect(s, 1); return s.Return(call(r1(s, 1))); });
         Recorder?.Describe(name, false, call, typeof(R), [typeof(A1)]);
     }
 
     public void Function<A1, A2>(string name, ArgReader<A1> r1, ArgReader<A2> r2, Action<A1, A2> call)
     {
-        Bind(name, 2, s => { call(r1(s, 1), r2(s, 2)); return 0; });
+        _vm.BindFunction(name, s => { Expect(s, 2); call(r1(s, 1), r2(s, 2)); return 0; });
         Recorder?.Describe(name, false, call, null, [typeof(A1), typeof(A2)]);
     }
 
     public void Function<A1, A2, R>(string name, ArgReader<A1> r1, ArgReader<A2> r2, Func<A1, A2, R> call)
     {
-        Bind(name, 2, s => s.Return(call(r1(s, 1), r2(s, 2))));
+        _vm.BindFunction(name, s => { Expect(s, 2); return s.Return(call(r1(s, 1), r2(s, 2))); });
         Recorder?.Describe(name, false, call, typeof(R), [typeof(A1), typeof(A2)]);
     }
 
     public void Function<A1, A2, A3, R>(string name, ArgReader<A1> r1, ArgReader<A2> r2, ArgReader<A3> r3, Func<A1, A2, A3, R> call)
     {
-        Bind(name, 3, s => s.Return(call(r1(s, 1), r2(s, 2), r3(s, 3))));
+        _vm.BindFunction(name, s => { Expect(s, 3); return s.Return(call(r1(s, 1), r2(s, 2), r3(s, 3))); });
         Recorder?.Describe(name, false, call, typeof(R), [typeof(A1), typeof(A2), typeof(A3)]);
     }
 
     public void Function<A1, A2, A3, A4, R>(string name, ArgReader<A1> r1, ArgReader<A2> r2, ArgReader<A3> r3, ArgReader<A4> r4,
         Func<A1, A2, A3, A4, R> call)
     {
-        Bind(name, 4, s => s.Return(call(r1(s, 1), r2(s, 2), r3(s, 3), r4(s, 4))));
+        _vm.BindFunction(name, s => { Expect(s, 4); return s.Return(call(r1(s, 1), r2(s, 2), r3(s, 3), r4(s, 4))); });
         Recorder?.Describe(name, false, call, typeof(R), [typeof(A1), typeof(A2), typeof(A3), typeof(A4)]);
     }
 
@@ -113,56 +114,56 @@ public sealed class ClassBuilder<T>
 
     public void Method(string name, Action<T> call)
     {
-        Bind(name, 1, s => { call(Self(s, name)); return 0; });
+        _vm.BindFunction(name, s => { Expect(s, 1); call(Self(s, name)); return 0; });
         Recorder?.Describe(name, true, call, null, []);
     }
 
     public void Method<R>(string name, Func<T, R> call)
     {
-        Bind(name, 1, s => s.Return(call(Self(s, name))));
+        _vm.BindFunction(name, s => { Expect(s, 1); return s.Return(call(Self(s, name))); });
         Recorder?.Describe(name, true, call, typeof(R), []);
     }
 
     public void Method<A1>(string name, ArgReader<A1> r1, Action<T, A1> call)
     {
-        Bind(name, 2, s => { call(Self(s, name), r1(s, 2)); return 0; });
+        _vm.BindFunction(name, s => { Expect(s, 2); call(Self(s, name), r1(s, 2)); return 0; });
         Recorder?.Describe(name, true, call, null, [typeof(A1)]);
     }
 
     public void Method<A1, R>(string name, ArgReader<A1> r1, Func<T, A1, R> call)
     {
-        Bind(name, 2, s => s.Return(call(Self(s, name), r1(s, 2))));
+        _vm.BindFunction(name, s => { Expect(s, 2); return s.Return(call(Self(s, name), r1(s, 2))); });
         Recorder?.Describe(name, true, call, typeof(R), [typeof(A1)]);
     }
 
     public void Method<A1, A2>(string name, ArgReader<A1> r1, ArgReader<A2> r2, Action<T, A1, A2> call)
     {
-        Bind(name, 3, s => { call(Self(s, name), r1(s, 2), r2(s, 3)); return 0; });
+        _vm.BindFunction(name, s => { Expect(s, 3); call(Self(s, name), r1(s, 2), r2(s, 3)); return 0; });
         Recorder?.Describe(name, true, call, null, [typeof(A1), typeof(A2)]);
     }
 
     public void Method<A1, A2, R>(string name, ArgReader<A1> r1, ArgReader<A2> r2, Func<T, A1, A2, R> call)
     {
-        Bind(name, 3, s => s.Return(call(Self(s, name), r1(s, 2), r2(s, 3))));
+        _vm.BindFunction(name, s => { Expect(s, 3); return s.Return(call(Self(s, name), r1(s, 2), r2(s, 3))); });
         Recorder?.Describe(name, true, call, typeof(R), [typeof(A1), typeof(A2)]);
     }
 
     public void Method<A1, A2, A3>(string name, ArgReader<A1> r1, ArgReader<A2> r2, ArgReader<A3> r3, Action<T, A1, A2, A3> call)
     {
-        Bind(name, 4, s => { call(Self(s, name), r1(s, 2), r2(s, 3), r3(s, 4)); return 0; });
+        _vm.BindFunction(name, s => { Expect(s, 4); call(Self(s, name), r1(s, 2), r2(s, 3), r3(s, 4)); return 0; });
         Recorder?.Describe(name, true, call, null, [typeof(A1), typeof(A2), typeof(A3)]);
     }
 
     public void Method<A1, A2, A3, R>(string name, ArgReader<A1> r1, ArgReader<A2> r2, ArgReader<A3> r3, Func<T, A1, A2, A3, R> call)
     {
-        Bind(name, 4, s => s.Return(call(Self(s, name), r1(s, 2), r2(s, 3), r3(s, 4))));
+        _vm.BindFunction(name, s => { Expect(s, 4); return s.Return(call(Self(s, name), r1(s, 2), r2(s, 3), r3(s, 4))); });
         Recorder?.Describe(name, true, call, typeof(R), [typeof(A1), typeof(A2), typeof(A3)]);
     }
 
     public void Method<A1, A2, A3, A4>(string name, ArgReader<A1> r1, ArgReader<A2> r2, ArgReader<A3> r3, ArgReader<A4> r4,
         Action<T, A1, A2, A3, A4> call)
     {
-        Bind(name, 5, s => { call(Self(s, name), r1(s, 2), r2(s, 3), r3(s, 4), r4(s, 5)); return 0; });
+        _vm.BindFunction(name, s => { Expect(s, 5); call(Self(s, name), r1(s, 2), r2(s, 3), r3(s, 4), r4(s, 5)); return 0; });
         Recorder?.Describe(name, true, call, null, [typeof(A1), typeof(A2), typeof(A3), typeof(A4)]);
     }
 
@@ -243,6 +244,7 @@ public sealed class ClassBuilder<T>
     /// </summary>
     public static T Self(LuaStack s, string member)
     {
+        if (TryLive(s, out var self)) return self;
         if (s.IsNil(1)) throw s.TypeError(1, typeof(T));
         if (s.IsNilOrDestroyed(1)) throw ScriptErrors.IndexNil(member);
         return (T)s.CheckObject(1, typeof(T))!;
@@ -251,6 +253,7 @@ public sealed class ClassBuilder<T>
     /// <summary>The object of an instance variable's accessor; nil or a destroyed engine object reads as a nil index.</summary>
     private static T VarTarget(LuaStack s, string variable)
     {
+        if (TryLive(s, out var self)) return self;
         if (s.IsNilOrDestroyed(1)) throw ScriptErrors.IndexNil(variable);
         return (T)s.CheckObject(1, typeof(T))!;
     }
@@ -258,6 +261,29 @@ public sealed class ClassBuilder<T>
     /// <summary>Whoever describes the script API from this registration; nobody, in a running app.</summary>
     private ScriptApiRecorder? Recorder => _vm.RegistrationObserver as ScriptApiRecorder;
 
-    private void Bind(string name, int count, ScriptCallback body) =>
-        _vm.BindFunction(name, s => s.ArgCount == count ? body(s) : throw ScriptErrors.ArgumentCount(s.ArgCount));
+    /// <summary>
+    /// The usual case in one read of the stack: argument 1 is a live object of the class. Everything else (nil, a
+    /// destroyed object, another class, not an object) is told apart by the caller, in the order its errors need.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool TryLive(LuaStack s, out T self)
+    {
+        // The exact class first: the general test against a type parameter goes through a helper in shared generic code.
+        var obj = s.ObjectAt(1);
+        if (obj != null && (obj.GetType() == typeof(T) || obj is T) && (obj is not scenelib.Object engineObject || engineObject.IsAlive))
+        {
+            self = typeof(T).IsValueType ? (T)obj : Unsafe.As<object, T>(ref obj);
+            return true;
+        }
+        self = default!;
+        return false;
+    }
+
+    /// <summary>The count check of a member that is not overloaded; inside the member's own callback, not a wrapper around it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Expect(LuaStack s, int count)
+    {
+        int passed = s.ArgCount;
+        if (passed != count) throw ScriptErrors.ArgumentCount(passed);
+    }
 }
