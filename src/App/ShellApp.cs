@@ -4,6 +4,7 @@ using App.Session;
 using Framework.GameCore;
 using Framework.GameCore.HotfixLoad;
 using LocalServer;
+using ScriptHost;
 using scenelib;
 using scenelib.Hosting;
 
@@ -90,6 +91,7 @@ public static class ShellApp
         Application.Version = settings.AppVersion;
         Application.TargetFrameRate = settings.TargetFrameRate;
         ScriptRuntime.LuaVm.DefaultCallDepthLimit = settings.ScriptCallDepth;
+        ScriptRuntime.LuaVm.DefaultMemoryLimit = (long)settings.ScriptHeapMegabytes << 20;
         DownloadHandler.MaxBufferedBytes = (long)settings.DownloadBufferMegabytes << 20;
         Platform.WebSockets.WebSocket.DefaultHandshakeTimeout = TimeSpan.FromSeconds(settings.WebSocketHandshakeSeconds);
         if (settings.DataPath != null) Application.PersistentDataPath = settings.DataPath;
@@ -229,8 +231,12 @@ public static class ShellApp
         using var signals = new QuitSignals();
         var pause = window ? StartupCollectionPause.Begin() : null;
         host.ClearColor = ShellScene.Background;
-        ShellScene.Build(host.Loop, host.Device, settings.DeveloperBoot);
+        // Null when the script host could not start; the boot failure says why.
+        var scripts = ShellScene.Build(host.Loop, host.Device, settings.DeveloperBoot).GetComponent<LuaFacade>()?.State;
+        if (settings.ScriptWatch) scripts?.StartWatch();
+        signals.Scripts = scripts;
         var errorShown = false;
+        var heapExhausted = false;
         while (!Application.IsQuitRequested && (settings.Frames == 0 || host.FramesRun < settings.Frames))
         {
             if (BootFailure.Reason is { } reason)
@@ -245,12 +251,17 @@ public static class ShellApp
             host.Step();
             pause?.End();
             if (host.FramesRun == before) break; // the window was closed
+            if (scripts is { HeapExhausted: true })
+            {
+                Log.Error($"Quitting: the scripts' heap stays at its ceiling of {settings.ScriptHeapMegabytes} MiB even after a full collection (the ceiling is {settings.SourceOf("script-heap-mib")}; 0: none)");
+                heapExhausted = true;
+                break;
+            }
         }
         host.Quit();
         Log.Info($"shellgame ran {host.FramesRun} frames {(window ? "in a window" : "headless")}");
         Log.Info($"memory at the end: {MemoryUse.Now()}");
-        File.Copy("/proc/self/smaps", $"/tmp/p29a-smaps-end-{host.FramesRun}.txt", true); Log.Info($"DIAG gcs {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} alloc {GC.GetTotalAllocatedBytes() >> 20} MB");
-        if (BootFailure.Reason != null || session is { Failed: true }) return Failure;
+        if (BootFailure.Reason != null || session is { Failed: true } || heapExhausted) return Failure;
         if (session?.PendingLine is { } line)
         {
             // The scripts or a dialog quit, or the window closed, before the steps were done: what they wait for never came.

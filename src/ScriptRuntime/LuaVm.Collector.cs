@@ -11,14 +11,24 @@ public sealed partial class LuaVm
     /// <summary>True when the collector can be held on this build of the library (it is located at start).</summary>
     internal bool HoldsCollector => _collector.IsActive;
 
-    /// <summary>lua_pcall with the collector running inside the call and held again once it returns.</summary>
+    /// <summary>
+    /// lua_pcall with the collector running inside the call and held again once it returns. The outermost call is
+    /// counted for the call watch, and the ceiling is looked at once it is over.
+    /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private int PCall(IntPtr L, int nargs, int nresults, int handler)
     {
         EnsureNotInDataCall();
+        if (_callDepth++ == 0) Volatile.Write(ref _callSequence, _callSequence + 1);
         _collector.Resume();
         int status = lua_pcall(L, nargs, nresults, handler);
         _collector.Hold();
+        if (--_callDepth == 0)
+        {
+            Volatile.Write(ref _callSequence, _callSequence + 1);
+            EndWatchedCall();
+            CheckCeiling(L);
+        }
         return status;
     }
 

@@ -61,6 +61,7 @@ public sealed partial class LuaVm : IDisposable
             InstallClassSupport();
             InstallLoader();
             lua_settop(_main, 0);
+            InstallDefaultCeiling();
         }
         catch
         {
@@ -237,7 +238,10 @@ public sealed partial class LuaVm : IDisposable
 
     private void Close()
     {
-        _closed = true;
+        StopWatch();
+        lock (_watchGate) _closed = true;
+        _ceiling?.Remove();
+        _ceiling = null;
         lua_close(_main);
         _main = IntPtr.Zero;
         _current = IntPtr.Zero;
@@ -308,9 +312,7 @@ public sealed partial class LuaVm : IDisposable
     internal void ProtectedCall(IntPtr L, int nargs, int nresults, int handler, int restoreTop)
     {
         if (_callDepth >= CallDepthLimit) ThrowCallDepthError(L, restoreTop);
-        _callDepth++;
         int status = PCall(L, nargs, nresults, handler);
-        _callDepth--;
         if (status != LUA_OK) ThrowCallError(L, status, restoreTop);
     }
 
@@ -323,6 +325,7 @@ public sealed partial class LuaVm : IDisposable
     /// </summary>
     public int CallDepthLimit { get; set; } = DefaultCallDepthLimit;
 
+    // Calls into Lua open at once (every protected call the host makes).
     private int _callDepth;
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
@@ -341,6 +344,7 @@ public sealed partial class LuaVm : IDisposable
     private void ThrowCallError(IntPtr L, int status, int restoreTop)
     {
         string text = ErrorText(L, -1, status, out int valueId);
+        if (status == LUA_ERRMEM) text = MemoryErrorText(text);
         lua_settop(L, restoreTop);
         throw TakeError(text, valueId);
     }

@@ -42,6 +42,20 @@ internal sealed partial class AppProcess : IDisposable
 
     public int ExitCode => _process.ExitCode;
 
+    /// <summary>The process's resident memory now (0 once it has ended).</summary>
+    public long ResidentBytes
+    {
+        get
+        {
+            try
+            {
+                _process.Refresh();
+                return _process.HasExited ? 0 : _process.WorkingSet64;
+            }
+            catch (InvalidOperationException) { return 0; }
+        }
+    }
+
     /// <summary>Waits until a line containing <paramref name="text"/> was written; false when the time ran out or the app ended first.</summary>
     public bool WaitForOutput(string text, TimeSpan timeout)
     {

@@ -44,14 +44,17 @@ public sealed class SettingsLoaderTests : IDisposable
     }
 
     [Fact]
-    public void The_limits_default_to_200_calls_64_MiB_15_s_and_a_10_MiB_log_file_and_take_options()
+    public void The_limits_default_to_200_calls_1024_MiB_of_script_heap_64_MiB_15_s_and_a_10_MiB_log_file_the_script_watch_to_on_and_all_take_options()
     {
         var defaults = Load()!;
-        Assert.Equal((200, 64, 15, 10), (defaults.ScriptCallDepth, defaults.DownloadBufferMegabytes, defaults.WebSocketHandshakeSeconds, defaults.LogFileMegabytes));
-        var set = Load("--script-call-depth", "50", "--download-buffer-mib=8", "--websocket-handshake-seconds", "3", "--log-file-mib", "2")!;
-        Assert.Equal((50, 8, 3, 2), (set.ScriptCallDepth, set.DownloadBufferMegabytes, set.WebSocketHandshakeSeconds, set.LogFileMegabytes));
+        Assert.Equal((200, 1024, 64, 15, 10), (defaults.ScriptCallDepth, defaults.ScriptHeapMegabytes, defaults.DownloadBufferMegabytes, defaults.WebSocketHandshakeSeconds, defaults.LogFileMegabytes));
+        var set = Load("--script-call-depth", "50", "--script-heap-mib", "0", "--download-buffer-mib=8", "--websocket-handshake-seconds", "3", "--log-file-mib", "2")!;
+        Assert.Equal((50, 0, 8, 3, 2), (set.ScriptCallDepth, set.ScriptHeapMegabytes, set.DownloadBufferMegabytes, set.WebSocketHandshakeSeconds, set.LogFileMegabytes));
         Assert.Throws<ConfigurationException>(() => Load("--script-call-depth", "0"));
+        Assert.Throws<ConfigurationException>(() => Load("--script-heap-mib", "-1"));
         Assert.Throws<ConfigurationException>(() => Load("--log-file-mib", "0"));
+        Assert.True(defaults.ScriptWatch);
+        Assert.False(Load("--script-watch=false")!.ScriptWatch);
     }
 
     [Theory]

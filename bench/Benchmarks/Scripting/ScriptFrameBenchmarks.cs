@@ -12,6 +12,7 @@ namespace Benchmarks.Scripting;
 /// The work of one game frame driven from a script: a Lua Update moves 1,000 scene objects (position and rotation),
 /// changes the text of 50 of them and the colour of 100 images, all through the binding. CSharpFrame does the same
 /// work from C# and is the baseline (goal: the Lua frame at most 4x it, no managed allocation beyond the new texts).
+/// The Lua frame runs with each set of the state's guards; the app's is the ceiling and the watch.
 /// </summary>
 [MemoryDiagnoser]
 public class ScriptFrameBenchmarks
@@ -29,12 +30,16 @@ public class ScriptFrameBenchmarks
     private readonly string[] _labels = new string[60];
     private int _frame;
 
+    [Params(ScriptGuards.None, ScriptGuards.Ceiling, ScriptGuards.CeilingAndWatch)]
+    public ScriptGuards Guards { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         World.Reset();
         _loader = new ScriptFileLoader();
         _vm = ScriptStates.Bound(_loader);
+        ScriptStates.Guard(_vm, Guards);
 
         var canvas = new SceneObject("canvas");
         canvas.AddComponent<Canvas>();

@@ -34,6 +34,10 @@ public sealed class AppSettings
     /// <summary>The OAuth web client identifier the boot configures sign-in with; none by default.</summary>
     public string? GoogleWebClientId { get; set; }
     public int ScriptCallDepth { get; set; } = ScriptRuntime.LuaVm.DefaultCallDepthLimit;
+    /// <summary>The ceiling on the scripts' heap in MiB; 0: none.</summary>
+    public int ScriptHeapMegabytes { get; set; } = 1024;
+    /// <summary>Watch the script calls: report one that runs long, and let a quit signal interrupt it.</summary>
+    public bool ScriptWatch { get; set; } = true;
     public int DownloadBufferMegabytes { get; set; } = (int)(scenelib.DownloadHandler.MaxBufferedBytes >> 20);
     public int WebSocketHandshakeSeconds { get; set; } = (int)Platform.WebSockets.WebSocket.DefaultHandshakeTimeout.TotalSeconds;
     /// <summary>The scripts' default WebSocket address (with whatever token its server wants); none by default.</summary>

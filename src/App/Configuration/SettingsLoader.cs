@@ -40,6 +40,8 @@ public static class SettingsLoader
         Setting.Text("google-web-client-id", "ID", "OAuth web client identifier the boot configures sign-in with (default: none)", (s, v) => s.GoogleWebClientId = v),
         Setting.Flag("developer-boot", "skip the version check: update game 0 straight from the CDN root without asking, then start the scripts", (s, v) => s.DeveloperBoot = v),
         Setting.Number("script-call-depth", "N", 1, "calls from the host into scripts that may be open at once (default: 200)", (s, v) => s.ScriptCallDepth = v),
+        Setting.Number("script-heap-mib", "MIB", 0, "ceiling on the scripts' heap in MiB: past it a script's allocation fails with \"not enough memory\" (0: none; default: 1024)", (s, v) => s.ScriptHeapMegabytes = v),
+        Setting.Flag("script-watch", "warn about a script call that has run 5 s, and let a quit signal interrupt one that does not return, compiled loops included; costs a little in compiled script code (default: true)", (s, v) => s.ScriptWatch = v),
         Setting.Number("download-buffer-mib", "MIB", 1, "largest web response body kept in memory, in MiB (default: 64)", (s, v) => s.DownloadBufferMegabytes = v),
         Setting.Number("websocket-handshake-seconds", "S", 1, "time a WebSocket's opening handshake may take (default: 15)", (s, v) => s.WebSocketHandshakeSeconds = v),
         Setting.Number("log-file-mib", "MIB", 1, "size at which logs/shellgame.log is kept as shellgame-prev.log and a new one begun, in MiB (default: 10)", (s, v) => s.LogFileMegabytes = v),

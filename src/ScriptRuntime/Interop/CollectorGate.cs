@@ -10,6 +10,8 @@ namespace ScriptRuntime.Interop;
 /// by a protected step (<see cref="DebtKilobytes"/>).
 /// The threshold sits in the state's global block, which the API does not expose: it is located once by watching
 /// which word the documented stop and restart requests change. Where that fails, the gate holds nothing.
+/// While held, the threshold reads <see cref="HeldMark"/>, a value next to the one a script's collectgarbage("stop")
+/// leaves: as far out of reach, and yet telling host code apart from a stopped collector (the heap ceiling relies on it).
 /// </summary>
 internal sealed unsafe class CollectorGate
 {
@@ -28,17 +30,27 @@ internal sealed unsafe class CollectorGate
         _total = total;
         _threshold = total + 1;
         _stopped = stopped;
+        HeldMark = stopped - 1;
     }
 
     /// <summary>False when the collector's words could not be located: holding then changes nothing.</summary>
     public bool IsActive => _stopped != 0;
+
+    /// <summary>The state's allocation total in bytes (the collector's own count).</summary>
+    public ulong* TotalCell => _total;
+
+    /// <summary>The collector's threshold: where its next step starts.</summary>
+    public ulong* ThresholdCell => _threshold;
+
+    /// <summary>What <see cref="ThresholdCell"/> holds while host code runs.</summary>
+    public ulong HeldMark { get; }
 
     /// <summary>Host code starts: the collector stops, its threshold kept for <see cref="Resume"/>.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public void Hold()
     {
         _held = *_threshold;
-        *_threshold = _stopped;
+        *_threshold = HeldMark;
     }
 
     /// <summary>Lua code runs again: the kept threshold returns (a script's own collectgarbage("stop") included).</summary>

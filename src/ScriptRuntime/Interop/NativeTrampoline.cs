@@ -10,11 +10,8 @@ namespace ScriptRuntime.Interop;
 /// routine's own frame is gone by then, so the unwinder meets only LuaJIT's frames. Elsewhere (another
 /// architecture, or no executable memory) the Lua-side wrapper is used.
 /// </summary>
-internal sealed unsafe partial class NativeTrampoline
+internal sealed class NativeTrampoline
 {
-    private const int ProtRead = 1, ProtWrite = 2, ProtExec = 4;
-    private const int MapPrivate = 0x02, MapAnonymous = 0x20;
-
     // A chunk: the shared routine and its two address slots, then the stubs of StubsPerChunk consecutive ids.
     private const int ChunkSize = 65536;
     private const int StubSize = 16;
@@ -83,36 +80,20 @@ internal sealed unsafe partial class NativeTrampoline
 
     private IntPtr NewChunk(int firstId)
     {
-        var page = mmap(IntPtr.Zero, ChunkSize, ProtRead | ProtWrite, MapPrivate | MapAnonymous, -1, 0);
-        if (page == IntPtr.Zero || page == new IntPtr(-1)) return IntPtr.Zero;
-        var bytes = new Span<byte>((void*)page, ChunkSize);
-        bytes.Fill(0xCC);
-        Routine.CopyTo(bytes);
-        *(IntPtr*)(page + DispatcherSlot) = _dispatcher;
-        *(IntPtr*)(page + RaiseSlot) = _raise;
+        var bytes = new byte[ChunkSize];
+        bytes.AsSpan().Fill(0xCC);
+        Routine.CopyTo(bytes, 0);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt64LittleEndian(bytes.AsSpan(DispatcherSlot), _dispatcher);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt64LittleEndian(bytes.AsSpan(RaiseSlot), _raise);
         for (int i = 0; i < StubsPerChunk; i++)
         {
             int offset = FirstStub + i * StubSize;
             // mov esi, id; jmp routine
             bytes[offset] = 0xBE;
-            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(bytes[(offset + 1)..], firstId + i);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(offset + 1), firstId + i);
             bytes[offset + 5] = 0xE9;
-            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(bytes[(offset + 6)..], -(offset + 10));
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(offset + 6), -(offset + 10));
         }
-        if (mprotect(page, ChunkSize, ProtRead | ProtExec) != 0)
-        {
-            munmap(page, ChunkSize);
-            return IntPtr.Zero;
-        }
-        return page;
+        return MachineCode.Map(bytes);
     }
-
-    [LibraryImport("libc.so.6", SetLastError = true)]
-    private static partial IntPtr mmap(IntPtr addr, nuint length, int prot, int flags, int fd, nint offset);
-
-    [LibraryImport("libc.so.6", SetLastError = true)]
-    private static partial int mprotect(IntPtr addr, nuint length, int prot);
-
-    [LibraryImport("libc.so.6")]
-    private static partial int munmap(IntPtr addr, nuint length);
 }
