@@ -11,7 +11,7 @@ namespace Benchmarks.Scripting;
 /// <summary>
 /// The work of one game frame driven from a script: a Lua Update moves 1,000 scene objects (position and rotation),
 /// changes the text of 50 of them and the colour of 100 images, all through the binding. CSharpFrame does the same
-/// work from C# and is the baseline (goal: the Lua frame at most 4x it, no managed allocation beyond the new texts).
+/// work from C# and is the baseline (goal: the Lua frame at most 3x it, no managed allocation beyond the new texts).
 /// The Lua frame runs with each set of the state's guards; the app's is the ceiling and the watch.
 /// </summary>
 [MemoryDiagnoser]
