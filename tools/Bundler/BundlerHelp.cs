@@ -24,8 +24,8 @@ public static class BundlerHelp
           --android-files ID    write packaged/StreamingAssets/android_files.txt naming game ID's folder
           --include DIR=PREFIX  copy DIR into the packaged tree under PREFIX (repeatable)
           --sign-key FILE       sign every file list with the private key FILE made by keygen
-          --no-verify           do not read the build back through the engine (templates, images, sounds); scripts
-                                and sprite sheets are still checked
+          --no-verify           do not read the build back through the engine (templates, images, sounds); scripts,
+                                sprite sheets and language tables are still checked
           keygen DIR            write a file-list signing key pair: DIR/files-signing.key (private, keep it secret)
                                 and DIR/files-signing.pub (give it to the app with --cdn-public-key)
 

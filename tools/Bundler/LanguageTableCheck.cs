@@ -35,8 +35,10 @@ public static class LanguageTableCheck
         }
         var keys = new Dictionary<string, int>(StringComparer.Ordinal);
         int line = 1;
-        foreach (var entry in text.Split(EntryEnd))
+        var entries = text.Split(EntryEnd);
+        for (int i = 0; i < entries.Length; i++)
         {
+            var entry = entries[i];
             var where = $"{path}:{line}";
             line += Count(entry, "\r\n") + 1;
             if (entry.Length == 0 || entry == "\"") continue;
@@ -46,6 +48,9 @@ public static class LanguageTableCheck
                 problems.Add(where, "not an entry of the form \"key\",\"value\" ended by CR LF (a blank line, a missing quote or a second \",\"), so it is skipped");
                 continue;
             }
+            // The last entry needs no line end, but one of another kind would stay in its value.
+            if (i == entries.Length - 1 && !entry.EndsWith('"'))
+                problems.Add(where, "the last entry does not end in its closing quote, so what follows it (an LF alone?) stays in its value");
             var key = parts[0].Replace("\"", "");
             if (!keys.TryAdd(key, line)) problems.Add(where, $"the key \"{key}\" is given again (the first one wins)");
         }

@@ -3,7 +3,8 @@ using Bundler;
 
 try
 {
-    if (args is ["--help"] or ["-h"])
+    // Anywhere on the line: scripts/bundler.sh puts its own --include in front of what it is given.
+    if (args.Any(a => a is "--help" or "-h"))
     {
         Console.WriteLine(BundlerHelp.Text);
         return 0;

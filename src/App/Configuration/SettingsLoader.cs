@@ -11,6 +11,9 @@ public static class SettingsLoader
 {
     public const string FileName = "shellgame.json";
 
+    // The compiled defaults, which the help names.
+    private static readonly AppSettings Defaults = new();
+
     private static readonly Setting[] Settings =
     [
         Setting.Flag("headless", "run without a window, drawing into memory", (s, v) => s.Headless = v),
@@ -18,12 +21,12 @@ public static class SettingsLoader
         Setting.Text("screenshot", "PATH", "save the last frame as a PNG file (needs --frames)", (s, v) => s.Screenshot = v),
         Setting.Text("session", "PATH", "drive the run with the scripted input steps of a session file, then quit", (s, v) => s.Session = v),
         Setting.Clock("clock", "frame time from the real clock or a fake one (1/60 s a frame); default: real in a window, fake headless", (s, v) => s.Clock = v),
-        Setting.Number("width", "PIXELS", 1, "window or frame width", (s, v) => s.Width = v),
-        Setting.Number("height", "PIXELS", 1, "window or frame height", (s, v) => s.Height = v),
-        Setting.Text("title", "TEXT", "window title", (s, v) => s.Title = v),
-        Setting.Number("target-frame-rate", "FPS", 0, "frames per second the window aims for (0: no limit)", (s, v) => s.TargetFrameRate = v),
-        Setting.Text("identifier", "ID", "application id; names the per-user data folder", (s, v) => s.Identifier = v),
-        Setting.Text("app-version", "TEXT", "application version text", (s, v) => s.AppVersion = v),
+        Setting.Number("width", "PIXELS", 1, $"window or frame width (default: {Defaults.Width})", (s, v) => s.Width = v),
+        Setting.Number("height", "PIXELS", 1, $"window or frame height (default: {Defaults.Height})", (s, v) => s.Height = v),
+        Setting.Text("title", "TEXT", $"window title (default: {Defaults.Title})", (s, v) => s.Title = v),
+        Setting.Number("target-frame-rate", "FPS", 0, $"frames per second the window aims for (0: no limit; default: {Defaults.TargetFrameRate})", (s, v) => s.TargetFrameRate = v),
+        Setting.Text("identifier", "ID", $"application id; names the per-user data folder (default: {Defaults.Identifier})", (s, v) => s.Identifier = v),
+        Setting.Text("app-version", "TEXT", $"the app's version, which the version endpoint's reply is compared with (default: {Defaults.AppVersion})", (s, v) => s.AppVersion = v),
         Setting.Text("data-path", "DIR", "per-user data root (default: $XDG_DATA_HOME/<id> or ~/.local/share/<id>)", (s, v) => s.DataPath = v),
         Setting.Text("packaged-path", "DIR", "read-only packaged resources (default: the content's packaged tree)", (s, v) => s.PackagedPath = v),
         Setting.Text("content-path", "DIR", "built content with its cdn and packaged trees (default: content beside the app)", (s, v) => s.ContentPath = v),
@@ -33,18 +36,18 @@ public static class SettingsLoader
         Setting.Text("test-version-url", "URL", "version endpoint of the build under review (default: the local server's; with it off, none)", (s, v) => s.TestVersionUrl = v),
         Setting.Text("cdn-url", "URL", "CDN root; wins over the version reply's ab_link (default: the local server's; with it off, the reply's)", (s, v) => s.CdnUrl = v),
         Setting.Text("cdn-public-key", "PATH", "PEM public key that must have signed every file list for its resource version and game (default: none, lists are checked by their MD5s only)", (s, v) => s.CdnPublicKey = v),
-        Setting.Number("download-timeout", "SECONDS", 1, "a download that receives nothing for this long fails (default: 30)", (s, v) => s.DownloadTimeout = v),
-        Setting.Number("download-retries", "N", 0, "times a failed download is tried again before the update gives up (default: 2)", (s, v) => s.DownloadRetries = v),
+        Setting.Number("download-timeout", "SECONDS", 1, $"a download that receives nothing for this long fails (default: {Defaults.DownloadTimeout})", (s, v) => s.DownloadTimeout = v),
+        Setting.Number("download-retries", "N", 0, $"times a failed download is tried again before the update gives up (default: {Defaults.DownloadRetries})", (s, v) => s.DownloadRetries = v),
         Setting.Text("version-reply", "NAME", $"what the local server's version endpoint answers: {string.Join("|", LocalServer.VersionScenario.Names)} (default: normal)", (s, v) => s.VersionReply = v),
         Setting.Text("sample-providers", "PATH", "copy this file to the data root as desktop-providers.json when it has none (./run.sh gives the demo's)", (s, v) => s.SampleProviders = v),
         Setting.Text("google-web-client-id", "ID", "OAuth web client identifier the boot configures sign-in with (default: none)", (s, v) => s.GoogleWebClientId = v),
         Setting.Flag("developer-boot", "skip the version check: update game 0 straight from the CDN root without asking, then start the scripts", (s, v) => s.DeveloperBoot = v),
-        Setting.Number("script-call-depth", "N", 1, "calls from the host into scripts that may be open at once (default: 200)", (s, v) => s.ScriptCallDepth = v),
-        Setting.Number("script-heap-mib", "MIB", 0, "ceiling on the scripts' heap in MiB: past it a script's allocation fails with \"not enough memory\" (0: none; default: 1024)", (s, v) => s.ScriptHeapMegabytes = v),
+        Setting.Number("script-call-depth", "N", 1, $"calls from the host into scripts that may be open at once (default: {Defaults.ScriptCallDepth})", (s, v) => s.ScriptCallDepth = v),
+        Setting.Number("script-heap-mib", "MIB", 0, $"ceiling on the scripts' heap in MiB: past it a script's allocation fails with \"not enough memory\", and a heap that stays there ends the run (0: none; default: {Defaults.ScriptHeapMegabytes})", (s, v) => s.ScriptHeapMegabytes = v),
         Setting.Flag("script-watch", "warn about a script call that has run 5 s, and let a quit signal interrupt one that does not return, compiled loops included; costs a little in compiled script code (default: true)", (s, v) => s.ScriptWatch = v),
-        Setting.Number("download-buffer-mib", "MIB", 1, "largest web response body kept in memory, in MiB (default: 64)", (s, v) => s.DownloadBufferMegabytes = v),
-        Setting.Number("websocket-handshake-seconds", "S", 1, "time a WebSocket's opening handshake may take (default: 15)", (s, v) => s.WebSocketHandshakeSeconds = v),
-        Setting.Number("log-file-mib", "MIB", 1, "size at which logs/shellgame.log is kept as shellgame-prev.log and a new one begun, in MiB (default: 10)", (s, v) => s.LogFileMegabytes = v),
+        Setting.Number("download-buffer-mib", "MIB", 1, $"largest web response body kept in memory, in MiB (default: {Defaults.DownloadBufferMegabytes})", (s, v) => s.DownloadBufferMegabytes = v),
+        Setting.Number("websocket-handshake-seconds", "S", 1, $"time a WebSocket's opening handshake may take (default: {Defaults.WebSocketHandshakeSeconds})", (s, v) => s.WebSocketHandshakeSeconds = v),
+        Setting.Number("log-file-mib", "MIB", 1, $"size at which logs/shellgame.log is kept as shellgame-prev.log and a new one begun, in MiB (default: {Defaults.LogFileMegabytes})", (s, v) => s.LogFileMegabytes = v),
         Setting.Text("chat-url", "URL", "WebSocket address the scripts use when they name none (default: none)", (s, v) => s.ChatUrl = v),
     ];
 
@@ -75,11 +78,16 @@ public static class SettingsLoader
         text.AppendLine($"then {FileName} beside the app, then {Setting.EnvironmentPrefix}* environment variables (for example");
         text.AppendLine($"{Settings[1].EnvironmentName}=600), then these options:");
         text.AppendLine();
-        foreach (var s in Settings)
-            text.AppendLine($"  {s.Option + " " + (s.ValueName ?? "[true|false]"),-30} {s.Help}");
-        text.AppendLine($"  {"--help",-30} show this text");
+        var forms = Settings.Select(s => s.Option + " " + (s.ValueName ?? "[true|false]")).ToArray();
+        var width = forms.Max(f => f.Length);
+        for (int i = 0; i < Settings.Length; i++)
+            text.Append("  ").Append(forms[i].PadRight(width)).Append(' ').AppendLine(Settings[i].Help);
+        text.Append("  ").Append("--help".PadRight(width)).AppendLine(" show this text");
         text.AppendLine();
         text.AppendLine("A flag alone means true; \"--headless false\" and \"--headless=false\" both turn it off (also yes|no, on|off, 1|0).");
+        text.AppendLine("Exit code 0: the run ended in order; 1: the machine or the start failed, the scripts' heap stayed at its");
+        text.AppendLine("ceiling, or a session did not get through (the log under the data root says why); 2: a setting is wrong.");
+        text.AppendLine("The repository's docs/running.md describes every setting, session files and the data root.");
         return text.ToString();
     }
 

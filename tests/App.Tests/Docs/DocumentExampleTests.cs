@@ -19,6 +19,21 @@ public sealed class DocumentExampleTests
     }
 
     [Fact]
+    public void The_worked_example_runs_again_on_signed_file_lists_as_the_signing_recipe_builds_them()
+    {
+        using var walk = new DocumentWalk("timeout 60\nwait Game2 board shown\nclick 640 493\nwait Game2 taps 1\n");
+
+        walk.Follow("writing-games.md", "## A worked example");
+        walk.Follow("publishing.md", "## Signing the file lists");
+
+        // The second start checked every list against the public key: a refused one would have left game 2 unstarted.
+        Assert.Equal(2, Count(walk.Output, "Session finished"));
+        Assert.DoesNotContain("signature", walk.Output);
+        foreach (var game in new[] { "0", "2" })
+            Assert.StartsWith("1.0.0 " + game + " ", File.ReadAllText(Path.Combine(walk.Folder, "build", "mygame", "cdn", "1.0.0", game, "Android" + game, "files.txt.sig")));
+    }
+
+    [Fact]
     public void The_nginx_recipe_brings_the_demo_up_from_nginx_with_and_without_a_version_endpoint()
     {
         // The person at the window is the example session of the running document: it agrees to the update.

@@ -145,8 +145,8 @@ public sealed class LoadingViewTests : IDisposable
         alert.Notice(PreloadTexts.UpdateFailed, null, true, PreloadTexts.Ok);
         Assert.Equal(("The update could not be completed. The game goes on with the files it has.", "OK"), (alert.content.TextValue, Label(alert)));
         Assert.False(alert.OffersCancel);
-        alert.Notice("游戏维护中", null, false, "not a key");
-        Assert.Equal(("游戏维护中", "not a key"), (alert.content.TextValue, Label(alert)));
+        alert.Notice("服务器维护中", null, false, "not a key");
+        Assert.Equal(("服务器维护中", "not a key"), (alert.content.TextValue, Label(alert)));
 
         // A notice rebound the content; consent shows its own sentence again.
         alert.SetInfo("1.50 KB", null, true, PreloadTexts.Update);
@@ -155,7 +155,7 @@ public sealed class LoadingViewTests : IDisposable
         Assert.Equal(
             ["Dialog shown: An update of 5.00 MB is available. Download now? [Update]",
              "Dialog shown: The update could not be completed. The game goes on with the files it has. [OK]",
-             "Dialog shown: 游戏维护中 [not a key]",
+             "Dialog shown: 服务器维护中 [not a key]",
              "Dialog shown: An update of 1.50 KB is available. Download now? [Update]"],
             log.Messages.Where(m => m.StartsWith("Dialog shown: ", StringComparison.Ordinal)));
     }

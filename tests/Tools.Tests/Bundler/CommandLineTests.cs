@@ -26,10 +26,12 @@ public sealed class CommandLineTests : IDisposable
         return (process.ExitCode, output.Result, error.Result);
     }
 
-    [Fact]
-    public void Help_describes_the_options_and_the_content_layout()
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("--include", "runtime/Lua=Lua", "--help")] // as scripts/bundler.sh passes it on
+    public void Help_describes_the_options_and_the_content_layout(params string[] args)
     {
-        var (code, output, _) = Run("--help");
+        var (code, output, _) = Run(args);
         Assert.Equal(0, code);
         foreach (var part in new[] { "--cdn-only ID", "--sign-key FILE", "keygen DIR", "Content layout", "games/ID/", "NAME.sprites.json", "published/", "StreamingAssets/ID/AndroidID/" })
             Assert.Contains(part, output);
