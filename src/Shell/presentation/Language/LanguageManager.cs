@@ -22,7 +22,14 @@ public sealed class LanguageManager : SceneSingleton<LanguageManager>
     private static readonly object[] MissingArguments = ["1", "1", "1", "1", "1", "1", "1"];
 
     public string[] lauageArr = (string[])LanguageFiles.Names.Clone();
-    public List<LanguageSingle> _lauagerSingles = new();
+    private List<LanguageSingle> _singles = new();
+
+    /// <summary>The registered bound texts; scripts may hand in another list but not take the list away.</summary>
+    public List<LanguageSingle> _lauagerSingles
+    {
+        get => _singles;
+        set => _singles = value ?? throw new ArgumentNullException(nameof(value));
+    }
     public int index = -1;
 
     private Dictionary<string, string> _lauagerDic = new(StringComparer.Ordinal);
