@@ -34,6 +34,10 @@ public sealed class LanguageManager : SceneSingleton<LanguageManager>
 
     private Dictionary<string, string> _lauagerDic = new(StringComparer.Ordinal);
 
+    // Counts the tables asked for and loaded: a bundle that delivers after a later table was asked for or loaded is
+    // dropped, so the language chosen last stays whatever order the bundles arrive in.
+    private int _loadsAsked;
+
     public IReadOnlyDictionary<string, string> LauagerDic => _lauagerDic;
 
     public override void Init() { }
@@ -90,9 +94,11 @@ public sealed class LanguageManager : SceneSingleton<LanguageManager>
             Log.Error($"LoadLanguage {path}/{abName}: game 0's asset store is not registered; the table stays as it is");
             return;
         }
+        int asked = ++_loadsAsked;
         store.LoadText(path, [abName], assets =>
         {
-            if (assets.Length > 0 && assets[0] is TextAsset table) Load(table.Text);
+            if (asked != _loadsAsked) Log.Info($"LoadLanguage {path}/{abName}: a later language was asked for meanwhile; this table is not used");
+            else if (assets.Length > 0 && assets[0] is TextAsset table) Load(table.Text);
         });
     }
 
@@ -114,6 +120,7 @@ public sealed class LanguageManager : SceneSingleton<LanguageManager>
     /// <summary>Replaces the table with the one in <paramref name="text"/> and re-applies every bound text.</summary>
     public void Load(string text)
     {
+        _loadsAsked++;
         _lauagerDic = LanguageTable.Parse(text);
         Refresh();
     }
