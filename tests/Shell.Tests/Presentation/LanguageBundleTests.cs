@@ -52,6 +52,11 @@ public sealed class LanguageBundleTests : IDisposable
         (new BundleAssetEntry { Name = asset, Kind = AssetKind.Text, Entry = asset + ".txt" },
             Encoding.UTF8.GetBytes($"\"{Key}\",\"{loading}\"\r\n\"general.other\",\"x\""));
 
+    private void Frames()
+    {
+        for (int i = 0; i < 10; i++) _f.Scene.Frame();
+    }
+
     private string Shown => _label.SceneObject.GetComponent<Text>()!.TextValue;
 
     public static TheoryData<string, string> Languages => new()
@@ -73,7 +78,7 @@ public sealed class LanguageBundleTests : IDisposable
         Assert.Equal("Loading...", _manager.GetNilValue(Key));
         Assert.Equal("Loading...", Shown);
 
-        for (int i = 0; i < 10; i++) _f.Scene.Frame();
+        Frames();
         Assert.Equal(expected, _manager.GetNilValue(Key));
         Assert.Equal(expected, Shown);
         // Only the first run's choice is stored.
@@ -84,11 +89,11 @@ public sealed class LanguageBundleTests : IDisposable
     public void The_last_language_asked_for_wins_when_two_loads_are_under_way()
     {
         _manager.SetLauager("French");
-        for (int i = 0; i < 10; i++) _f.Scene.Frame();
+        Frames();
         // A bundle still to be opened, then one the store already holds.
         _manager.SetLauager("ChineseSimplified");
         _manager.SetLauager("French");
-        for (int i = 0; i < 10; i++) _f.Scene.Frame();
+        Frames();
         Assert.Equal("Chargement...", Shown);
     }
 }
