@@ -35,6 +35,7 @@ public sealed class LanguageBundleTests : IDisposable
             .Bundle("main/language/french.bytes", [], [Table("French", "Chargement...")])
             .Bundle("main/language/chinesesimplified.bytes", [], [Table("ChineseSimplified", "加载中...")])
             .Bundle("main/language/english.bytes", [], [Table("English", "Loading from the bundle...")])
+            .Bundle("main/language/italian.bytes", [], [Table("Italiano", "Caricamento...")])
             .Manifest();
         GameResourceManager.Regitser(0, _f.Store(0));
     }
@@ -95,5 +96,14 @@ public sealed class LanguageBundleTests : IDisposable
         _manager.SetLauager("French");
         Frames();
         Assert.Equal("Chargement...", Shown);
+    }
+
+    [Fact]
+    public void A_bundle_without_the_languages_table_keeps_the_table_in_use_and_says_so()
+    {
+        _manager.SetLauager("Italian");
+        Frames();
+        Assert.Equal("Loading...", Shown);
+        Assert.Contains(_f.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("main/language/italian") && l.Message.Contains("Italian"));
     }
 }

@@ -99,6 +99,7 @@ public sealed class LanguageManager : SceneSingleton<LanguageManager>
         {
             if (asked != _loadsAsked) Log.Info($"LoadLanguage {path}/{abName}: a later language was asked for meanwhile; this table is not used");
             else if (assets.Length > 0 && assets[0] is TextAsset table) Load(table.Text);
+            else Log.Error($"LoadLanguage {path}/{abName}: the bundle holds no text asset \"{abName}\"; the table stays as it is");
         });
     }
 
