@@ -258,13 +258,14 @@ public sealed class ScrollViewTests
     }
 
     [Theory]
-    [InlineData(-40f, 0f)] // pulled down past the top
-    [InlineData(-0.15f, 0f)] // a hair past the top
-    [InlineData(1240f, 1200f)] // pulled up past the bottom: 50 lines of 30 in a view of 300
-    public void After_an_elastic_pull_the_list_springs_back_onto_the_edge_and_rests_there(float pulled, float edge)
+    [InlineData(50u, -40f, 0f)] // pulled down past the top
+    [InlineData(50u, -0.15f, 0f)] // a hair past the top
+    [InlineData(50u, 1240f, 1200f)] // pulled up past the bottom: 50 lines of 30 in a view of 300
+    [InlineData(10000u, 299740f, 299700f)] // so far down that floats are a few hundredths apart
+    public void After_an_elastic_pull_the_list_springs_back_onto_the_edge_and_rests_there(uint count, float pulled, float edge)
     {
         using var s = new ListScene();
-        s.Initialize(50);
+        s.Initialize(count);
         s.Content.AnchoredPosition = new Vector2(0, pulled);
         s.T.Frame(60);
         Assert.Equal(edge, s.Y, 3);

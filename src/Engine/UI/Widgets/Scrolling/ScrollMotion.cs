@@ -12,7 +12,8 @@ public struct ScrollMotion
     // A glide slower than this (squared, in units a second) has come to rest.
     private const float RestingSquaredSpeed = 10;
 
-    // Closer to the edge than this the return is over: the content takes the rest of the way and rests on the edge.
+    // Closer to the edge than this (or than two steps of float precision there, far from the origin) the return is
+    // over: the content takes the rest of the way and rests on the edge.
     private const float OnTheEdge = 0.01f;
 
     public ScrollMotion()
@@ -57,7 +58,8 @@ public struct ScrollMotion
         {
             float edge = position + offset;
             float next = Smoothing.Damp(position, edge, ref velocity, Elasticity, dt);
-            if (MathF.Abs(edge - next) >= OnTheEdge) return next;
+            float near = MathF.Max(OnTheEdge, 2 * (MathF.BitIncrement(MathF.Abs(edge)) - MathF.Abs(edge)));
+            if (MathF.Abs(edge - next) >= near) return next;
             velocity = 0;
             return edge;
         }
