@@ -59,13 +59,14 @@ public sealed class ScrollCell : ScriptBehaviour
         _running = true;
     }
 
-    /// <summary>Stops the rhythm and both tweens where they are.</summary>
+    /// <summary>Stops the rhythm and both tweens where they are, until the next start.</summary>
     public void StopMoveAni()
     {
         _running = false;
         Halt();
     }
 
+    /// <summary>Stops the rhythm and both tweens where they are.</summary>
     private void Halt()
     {
         if (_steps != null) StopRoutine(_steps);
