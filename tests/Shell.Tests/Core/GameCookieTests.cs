@@ -209,12 +209,15 @@ public sealed class GameCookieTests : IDisposable
     public void A_refused_scalar_write_returns_false_and_does_not_save()
     {
         GameCookie.SetKeyAsString("k", "before");
+        GameCookie.SetKeyAsString(GameCookie.DeveloperPasswordKey, "kept");
 
         Assert.False(GameCookie.SetKeyAsString("k", "\uD800", true));
         Assert.False(GameCookie.SetKey("k", (string)null!, true));
+        Assert.False(GameCookie.SetKey(GameCookie.DeveloperPasswordKey, (string)null!, true));
         Assert.False(GameCookie.SetKeyAsInt("\uDC00", 1, true));
 
         Assert.Equal("before", GameCookie.GetKeyAsString("k"));
+        Assert.Equal("kept", GameCookie.GetKeyAsString(GameCookie.DeveloperPasswordKey));
         Assert.False(_prefs.Saved);
     }
 
