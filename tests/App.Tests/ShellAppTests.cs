@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
+using Framework.GameCore;
 using scenelib;
 using StbImageSharp;
 
@@ -182,6 +184,34 @@ public sealed class ShellAppTests : IDisposable
         Assert.DoesNotContain("   at ", console);
         var log = Path.Combine(DataPath, "logs", "shellgame.log");
         if (code == ShellApp.Failure && File.Exists(log)) Assert.Contains("   at ", File.ReadAllText(log));
+    }
+
+    /// <summary>Settings, then where the boot asks for the version, for the review version and for the content ("{local}" is the local server's address, "" none).</summary>
+    public static TheoryData<string[], string, string, string> Endpoints => new()
+    {
+        { [], "{local}version", "{local}version-test", "{local}cdn/" },
+        { ["--cdn-url", "http://cdn.test/root/"], "{local}version", "{local}version-test", "http://cdn.test/root/" },
+        { ["--version-url", "http://127.0.0.1:9/v"], "http://127.0.0.1:9/v", "{local}version-test", "{local}cdn/" },
+        { ["--local-server", "false", "--cdn-url", "http://cdn.test/"], "", "", "http://cdn.test/" },
+        { ["--local-server", "false", "--version-url", "http://127.0.0.1:9/v", "--test-version-url", "http://127.0.0.1:9/t"], "http://127.0.0.1:9/v", "http://127.0.0.1:9/t", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Endpoints))]
+    public void The_boot_asks_its_own_local_server_for_every_endpoint_no_setting_names(string[] settings, string version, string review, string cdn)
+    {
+        Global.linkUrl = Global.DefaultLinkUrl;
+        Global.testLinkUrl = Global.DefaultTestLinkUrl;
+        Global.ABUrl = Global.DefaultABUrl;
+
+        var (code, output, _) = RunInProcess(["--headless", "--frames", "1", "--data-path", DataPath, .. settings]);
+
+        Assert.True(code == ShellApp.Success, output);
+        var server = Regex.Match(output, @"Local server on (http://127\.0\.0\.1:[1-9][0-9]*/)");
+        string Expected(string endpoint) => endpoint.Replace("{local}", server.Groups[1].Value);
+        Assert.Equal(settings.Contains("--local-server"), !server.Success);
+        Assert.Equal((Expected(version), Expected(review), Expected(cdn)), (Global.linkUrl, Global.testLinkUrl, Global.ABUrl));
+        Assert.Equal(settings.Contains("--cdn-url") ? cdn : null, Game.CdnOverride);
     }
 
     [Fact]
