@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 using Framework.GameCore;
+using Framework.GameCore.HotfixLoad;
 using scenelib;
 using StbImageSharp;
 
@@ -177,6 +178,7 @@ public sealed class ShellAppTests : IDisposable
 
         var exit = ShellApp.Run(["--headless", "--frames", "2", "--data-path", DataPath, .. args(this)], output, error,
             environment.GetValueOrDefault, Path.Combine(_folder, "none.json"));
+        DropTheRunsScene();
 
         var console = output + "\n" + error;
         Assert.True(exit == code, $"exit {exit}\n{console}");
@@ -308,7 +310,20 @@ public sealed class ShellAppTests : IDisposable
         var output = new StringWriter();
         var error = new StringWriter();
         var code = ShellApp.Run(args, output, error, _ => null, Path.Combine(_folder, "none.json"));
+        DropTheRunsScene();
         return (code, output.ToString(), error.ToString());
+    }
+
+    /// <summary>
+    /// A run in this process leaves its scene in its world, which is still the current one: drop it now, so that no
+    /// later test's scene meets its services.
+    /// </summary>
+    private static void DropTheRunsScene()
+    {
+        foreach (var root in World.Current.Roots.ToArray()) scenelib.Object.DestroyImmediate(root);
+        PreloadManager.DisposePreload();
+        GameResourceManager.Dispose();
+        ScriptHost.LuaFacadeManager.facade = null;
     }
 
     /// <summary>Runs the real executable, as a user would, with its data kept in the test's folder.</summary>
