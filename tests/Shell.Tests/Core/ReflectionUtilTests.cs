@@ -58,10 +58,11 @@ public sealed class ReflectionUtilTests
 
     [Theory]
     [InlineData("No.Such.Type")]
-    [InlineData("A,B,C")]                       // a module name that does not parse
-    [InlineData("Some.Type, ")]
-    [InlineData("List`1[[")]
+    [InlineData("A,B,C")]                                           // module names that do not parse
     [InlineData("Some.Type, Bad=Module=Name")]
+    [InlineData("A, B, Culture=nowhere")]
+    [InlineData("System.Collections.Generic.List`1[[A,B,C]]")]    // ... also of a generic argument
+    [InlineData("List`1[[")]
     public void A_name_that_names_no_type_fails_with_the_type_load_error(string name) =>
         Assert.Equal($"Unable to find type {name}.", Assert.Throws<TypeLoadException>(() => ReflectionUtil.FindType(name)).Message);
 
