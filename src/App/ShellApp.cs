@@ -89,7 +89,7 @@ public static class ShellApp
     {
         Application.Identifier = settings.Identifier;
         Application.Version = settings.AppVersion;
-        Application.TargetFrameRate = settings.TargetFrameRate;
+        Application.TargetFrameRate = Game.targetFrameRate = settings.TargetFrameRate;
         ScriptRuntime.LuaVm.DefaultCallDepthLimit = settings.ScriptCallDepth;
         ScriptRuntime.LuaVm.DefaultMemoryLimit = (long)settings.ScriptHeapMegabytes << 20;
         DownloadHandler.MaxBufferedBytes = (long)settings.DownloadBufferMegabytes << 20;

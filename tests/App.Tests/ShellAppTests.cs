@@ -2,6 +2,9 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
+using Framework.GameCore;
+using Framework.GameCore.HotfixLoad;
 using scenelib;
 using StbImageSharp;
 
@@ -175,6 +178,7 @@ public sealed class ShellAppTests : IDisposable
 
         var exit = ShellApp.Run(["--headless", "--frames", "2", "--data-path", DataPath, .. args(this)], output, error,
             environment.GetValueOrDefault, Path.Combine(_folder, "none.json"));
+        DropTheRunsScene();
 
         var console = output + "\n" + error;
         Assert.True(exit == code, $"exit {exit}\n{console}");
@@ -182,6 +186,34 @@ public sealed class ShellAppTests : IDisposable
         Assert.DoesNotContain("   at ", console);
         var log = Path.Combine(DataPath, "logs", "shellgame.log");
         if (code == ShellApp.Failure && File.Exists(log)) Assert.Contains("   at ", File.ReadAllText(log));
+    }
+
+    /// <summary>Settings, then where the boot asks for the version, for the review version and for the content ("{local}" is the local server's address, "" none).</summary>
+    public static TheoryData<string[], string, string, string> Endpoints => new()
+    {
+        { [], "{local}version", "{local}version-test", "{local}cdn/" },
+        { ["--cdn-url", "http://cdn.test/root/"], "{local}version", "{local}version-test", "http://cdn.test/root/" },
+        { ["--version-url", "http://127.0.0.1:9/v"], "http://127.0.0.1:9/v", "{local}version-test", "{local}cdn/" },
+        { ["--local-server", "false", "--cdn-url", "http://cdn.test/"], "", "", "http://cdn.test/" },
+        { ["--local-server", "false", "--version-url", "http://127.0.0.1:9/v", "--test-version-url", "http://127.0.0.1:9/t"], "http://127.0.0.1:9/v", "http://127.0.0.1:9/t", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Endpoints))]
+    public void The_boot_asks_its_own_local_server_for_every_endpoint_no_setting_names(string[] settings, string version, string review, string cdn)
+    {
+        Global.linkUrl = Global.DefaultLinkUrl;
+        Global.testLinkUrl = Global.DefaultTestLinkUrl;
+        Global.ABUrl = Global.DefaultABUrl;
+
+        var (code, output, _) = RunInProcess(["--headless", "--frames", "1", "--data-path", DataPath, .. settings]);
+
+        Assert.True(code == ShellApp.Success, output);
+        var server = Regex.Match(output, @"Local server on (http://127\.0\.0\.1:[1-9][0-9]*/)");
+        string Expected(string endpoint) => endpoint.Replace("{local}", server.Groups[1].Value);
+        Assert.Equal(settings.Contains("--local-server"), !server.Success);
+        Assert.Equal((Expected(version), Expected(review), Expected(cdn)), (Global.linkUrl, Global.testLinkUrl, Global.ABUrl));
+        Assert.Equal(settings.Contains("--cdn-url") ? cdn : null, Game.CdnOverride);
     }
 
     [Fact]
@@ -278,7 +310,20 @@ public sealed class ShellAppTests : IDisposable
         var output = new StringWriter();
         var error = new StringWriter();
         var code = ShellApp.Run(args, output, error, _ => null, Path.Combine(_folder, "none.json"));
+        DropTheRunsScene();
         return (code, output.ToString(), error.ToString());
+    }
+
+    /// <summary>
+    /// A run in this process leaves its scene in its world, which is still the current one: drop it now, so that no
+    /// later test's scene meets its services.
+    /// </summary>
+    private static void DropTheRunsScene()
+    {
+        foreach (var root in World.Current.Roots.ToArray()) scenelib.Object.DestroyImmediate(root);
+        PreloadManager.DisposePreload();
+        GameResourceManager.Dispose();
+        ScriptHost.LuaFacadeManager.facade = null;
     }
 
     /// <summary>Runs the real executable, as a user would, with its data kept in the test's folder.</summary>

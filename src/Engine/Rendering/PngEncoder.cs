@@ -4,12 +4,20 @@ using System.IO.Hashing;
 
 namespace scenelib.Rendering;
 
-/// <summary>Encodes RGBA32 pixels (rows top to bottom) as an 8-bit RGBA PNG.</summary>
+/// <summary>Encodes RGBA32 pixels (rows top to bottom) as an 8-bit PNG, with its alpha channel or without.</summary>
 public static class PngEncoder
 {
+    private const byte Rgb = 2, Rgba = 6;
+
     private static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
-    public static byte[] Encode(ReadOnlySpan<byte> rgba32, int width, int height)
+    /// <summary>An RGBA PNG of the pixels.</summary>
+    public static byte[] Encode(ReadOnlySpan<byte> rgba32, int width, int height) => Encode(rgba32, width, height, Rgba);
+
+    /// <summary>An RGB PNG of the pixels: their alpha is dropped, so the image is opaque.</summary>
+    public static byte[] EncodeRgb(ReadOnlySpan<byte> rgba32, int width, int height) => Encode(rgba32, width, height, Rgb);
+
+    private static byte[] Encode(ReadOnlySpan<byte> rgba32, int width, int height, byte colourType)
     {
         RenderChecks.Image(width, height, rgba32);
         using var png = new MemoryStream();
@@ -19,7 +27,7 @@ public static class PngEncoder
         BinaryPrimitives.WriteInt32BigEndian(header, width);
         BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
         header[8] = 8;  // bits per channel
-        header[9] = 6;  // colour type: RGBA
+        header[9] = colourType;
         header[10] = 0; // deflate
         header[11] = 0; // adaptive filtering
         header[12] = 0; // no interlace
@@ -30,10 +38,23 @@ public static class PngEncoder
             using (var zlib = new ZLibStream(pixels, CompressionLevel.Optimal, leaveOpen: true))
             {
                 var stride = width * 4;
-                for (var row = 0; row < height; row++)
+                var rgbRow = colourType == Rgb ? new byte[width * 3] : null;
+                for (var y = 0; y < height; y++)
                 {
+                    var source = rgba32.Slice(y * stride, stride);
                     zlib.WriteByte(0); // filter: none
-                    zlib.Write(rgba32.Slice(row * stride, stride));
+                    if (rgbRow == null)
+                    {
+                        zlib.Write(source);
+                        continue;
+                    }
+                    for (int x = 0, o = 0; x < stride; x += 4, o += 3)
+                    {
+                        rgbRow[o] = source[x];
+                        rgbRow[o + 1] = source[x + 1];
+                        rgbRow[o + 2] = source[x + 2];
+                    }
+                    zlib.Write(rgbRow);
                 }
             }
             WriteChunk(png, "IDAT"u8, pixels.GetBuffer().AsSpan(0, (int)pixels.Length));

@@ -76,12 +76,12 @@ public sealed class PreferenceFile
     public Rect GetRect(string key, Rect defaultValue = default) => Get(key, PreferenceKind.Rect, defaultValue);
     public Vector3 GetVector3(string key, Vector3 defaultValue = default) => Get(key, PreferenceKind.Vector3, defaultValue);
 
-    /// <summary>The stored bytes, or a new array of <paramref name="length"/> bytes equal to <paramref name="fill"/>.</summary>
+    /// <summary>The stored bytes, or (only then is <paramref name="length"/> looked at) a new array of that many bytes equal to <paramref name="fill"/>.</summary>
     public byte[] GetBytes(string key, byte fill = 0, int length = 0)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(length);
         var stored = Get<byte[]?>(key, PreferenceKind.Bytes, null);
         if (stored != null) return (byte[])stored.Clone();
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
         var made = new byte[length];
         Array.Fill(made, fill);
         return made;

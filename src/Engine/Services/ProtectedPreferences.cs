@@ -7,8 +7,9 @@ namespace scenelib;
 /// <summary>
 /// Text preferences kept encrypted at rest (AES-GCM) with a random key in "prefs.key" beside the preference file,
 /// readable by its owner only. This keeps a secret out of a preference file that is read, copied or shared; it does
-/// not hide it from the same user's programs. A stored plain value (from before protection) is read and re-stored
-/// protected; a value that no longer decrypts (key lost, text changed) reads as the default, with a warning.
+/// not hide it from the same user's programs. A stored plain value (from before protection) reads as it stands and is
+/// protected by the next write (a read never writes); a value that no longer decrypts (key lost, text changed) reads as
+/// the default, with a warning.
 /// </summary>
 public static class ProtectedPreferences
 {
@@ -18,17 +19,18 @@ public static class ProtectedPreferences
 
     private static readonly ConcurrentDictionary<string, byte[]> Keys = new();
 
-    public static void SetString(string key, string value) => PreferenceStore.SetString(key, Protect(value ?? ""));
+    /// <summary>Stores <paramref name="value"/> protected; a null value is refused, as the plain store refuses it.</summary>
+    public static void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        PreferenceStore.SetString(key, Protect(value));
+    }
 
     public static string GetString(string key, string defaultValue = "")
     {
         var stored = PreferenceStore.GetString(key, "");
         if (stored.Length == 0) return PreferenceStore.HasKey(key) ? "" : defaultValue;
-        if (!stored.StartsWith(Prefix, StringComparison.Ordinal))
-        {
-            SetString(key, stored);
-            return stored;
-        }
+        if (!stored.StartsWith(Prefix, StringComparison.Ordinal)) return stored;
         try
         {
             var sealedBytes = Convert.FromBase64String(stored[Prefix.Length..]);

@@ -34,6 +34,30 @@ public sealed class BootTests
         Assert.Null(scene.Game.SceneObject.GetComponent<GameReloaderIfNotNetwork>());
     }
 
+    [Fact]
+    public void The_boot_sets_the_frame_rate_and_multi_touch_and_switches_both_logs_on()
+    {
+        try
+        {
+            using var scene = new BootScene("normal", _ =>
+            {
+                Application.TargetFrameRate = 5;
+                Input.MultiTouchEnabled = false;
+                Framework.Logging.DebugHelper.enable = false;
+                scenelib.Log.Enabled = false;
+            });
+
+            Assert.Equal((60, true, true, true), (Application.TargetFrameRate, Input.MultiTouchEnabled, Framework.Logging.DebugHelper.enable, scenelib.Log.Enabled));
+            Assert.Equal(SleepTimeout.NeverSleep, Screen.SleepTimeout);
+            Assert.True(scene.Logged("InitGlobal"));
+        }
+        finally
+        {
+            Application.TargetFrameRate = 60;
+            scenelib.Log.Enabled = true;
+        }
+    }
+
     private static Text? LobbyTitle(BootScene scene) =>
         scene.World.Roots.FirstOrDefault(r => r.Name == "Lobby(Clone)")?.Transform.Find("TopBar/Title")?.SceneObject.GetComponent<Text>();
 
@@ -79,6 +103,7 @@ public sealed class BootTests
             Assert.True(s.StepUntil(() => s.Dialog.IsShown), s.LogText);
             Assert.Null(Global.version);
             Assert.True(s.Logged("进入了这里了"));
+            Assert.True(s.Logged("System.Action`1[System.String]"), s.LogText);   // the text form of the callback that goes on
         }),
         ["no published version under maintenance: the notice on the start-up dialog, its button quits"] = new("normal",
             h => h.Version = h.Version with { Version = null, Maintenance = true }, s =>

@@ -83,6 +83,26 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_behaviour_of_an_earlier_world_switched_off_leaves_the_current_worlds_behaviours_scheduled()
+    {
+        new EngineFixture();
+        var first = new SceneObject("first").AddComponent<LifecycleRecorder>();
+        var second = new SceneObject("second").AddComponent<LifecycleRecorder>();
+        var f = new EngineFixture();
+        new SceneObject("a").AddComponent<LifecycleRecorder>();
+        f.Frames(1);
+        // Slots 0 and 1 of the earlier world's lists: taken from the current world's they would unschedule "a"
+        // or point past its list's end.
+        second.Enabled = false;
+        first.Enabled = false;
+        LifecycleRecorder.Journal.Clear();
+        f.Frames(1);
+        Assert.Contains("a.Update", LifecycleRecorder.Journal);
+        Assert.DoesNotContain(LifecycleRecorder.Journal, l => l.StartsWith("first.") || l.StartsWith("second."));
+        Assert.False(f.Log.Contains("Index", LogLevel.Error));
+    }
+
+    [Fact]
     public void Exceptions_in_hooks_are_logged_and_the_frame_goes_on()
     {
         var f = new EngineFixture();

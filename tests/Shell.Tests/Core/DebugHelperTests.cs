@@ -23,6 +23,7 @@ public sealed class DebugHelperTests : IDisposable
         { "braces, no parameters", () => DebugHelper.Assert("json {\"a\":1}", Array.Empty<object>()), "Assert: json {\"a\":1}" },
         { "false condition", () => DebugHelper.Assert(false, "failed {0}", 7), "Assert: failed 7" },
         { "object", () => DebugHelper.Assert((object)42), "Assert: 42" },
+        { "object whose text fails", () => DebugHelper.Assert(new UnprintableObject()), null },
         { "true condition", () => DebugHelper.Assert(true, "never"), null },
         { "custom line", () => DebugHelper.CustomLog("n={0}", 3), "n=3" },
         { "custom line with braces", () => DebugHelper.CustomLog("{not a format}"), "{not a format}" },
@@ -79,7 +80,21 @@ public sealed class DebugHelperTests : IDisposable
         DebugHelper.Assert("text");
         DebugHelper.Assert("{0} {1}", 1);
         DebugHelper.CustomLog("text");
+        var counted = new UnprintableObject();
+        DebugHelper.Assert(counted);
 
         Assert.Empty(_log.Lines);
+        Assert.Equal(0, counted.TextsAsked);
+    }
+
+    private sealed class UnprintableObject
+    {
+        public int TextsAsked { get; private set; }
+
+        public override string ToString()
+        {
+            TextsAsked++;
+            throw new InvalidOperationException("no text");
+        }
     }
 }

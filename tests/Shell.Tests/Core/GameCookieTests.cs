@@ -137,6 +137,27 @@ public sealed class GameCookieTests : IDisposable
         Assert.False(GameCookie.HasKey("n"));
     }
 
+    public static TheoryData<string, Action, Func<int, object>> ElementDefaultReaders => new()
+    {
+        // kind, storing two elements under "k", the reader with an element default given a size
+        { "bools", () => GameCookie.SetKeyAsBoolArray("k", [true, false]), size => GameCookie.GetKeyAsBoolArray("k", false, size) },
+        { "ints", () => GameCookie.SetKeyAsIntArray("k", [1, 2]), size => GameCookie.GetKeyAsIntArray("k", 0, size, false) },
+        { "floats", () => GameCookie.SetKeyAsFloatArray("k", [1, 2]), size => GameCookie.GetKeyAsFloatArray("k", 0f, size) },
+        { "texts", () => GameCookie.SetKeyAsStringArray("k", ["1", "2"]), size => GameCookie.GetKeyAsStringArray("k", "d", size) },
+        { "bytes", () => GameCookie.SetKeyAsByteArray("k", [1, 2]), size => GameCookie.GetKeyAsByteArray("k", 9, size) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ElementDefaultReaders))]
+    public void A_present_key_reads_back_whatever_default_size_is_asked(string _, Action store, Func<int, object> read)
+    {
+        store();
+
+        // Neither size could make a default array: a present key must not try.
+        Assert.Equal(2, ((System.Collections.ICollection)read(-1)).Count);
+        Assert.Equal(2, ((System.Collections.ICollection)read(int.MaxValue)).Count);
+    }
+
     [Theory]
     [InlineData("1||2")]
     [InlineData("1|x")]
@@ -188,12 +209,15 @@ public sealed class GameCookieTests : IDisposable
     public void A_refused_scalar_write_returns_false_and_does_not_save()
     {
         GameCookie.SetKeyAsString("k", "before");
+        GameCookie.SetKeyAsString(GameCookie.DeveloperPasswordKey, "kept");
 
         Assert.False(GameCookie.SetKeyAsString("k", "\uD800", true));
         Assert.False(GameCookie.SetKey("k", (string)null!, true));
+        Assert.False(GameCookie.SetKey(GameCookie.DeveloperPasswordKey, (string)null!, true));
         Assert.False(GameCookie.SetKeyAsInt("\uDC00", 1, true));
 
         Assert.Equal("before", GameCookie.GetKeyAsString("k"));
+        Assert.Equal("kept", GameCookie.GetKeyAsString(GameCookie.DeveloperPasswordKey));
         Assert.False(_prefs.Saved);
     }
 

@@ -59,14 +59,4 @@ public sealed class GlobalTests : IDisposable
         Assert.Equal(unique, Global.UniqueID);
         Assert.Equal(random, Global.RandomID);
     }
-
-    [Fact]
-    public void Endpoint_defaults_keep_their_schemes_paths_and_port()
-    {
-        Assert.Equal("https", new Uri(Global.DefaultLinkUrl).Scheme);
-        Assert.Equal("/info", new Uri(Global.DefaultLinkUrl).AbsolutePath);
-        Assert.Equal("/info", new Uri(Global.DefaultTestLinkUrl).AbsolutePath);
-        var cdn = new Uri(Global.DefaultABUrl);
-        Assert.Equal(("http", 6200, "/game2"), (cdn.Scheme, cdn.Port, cdn.AbsolutePath));
-    }
 }

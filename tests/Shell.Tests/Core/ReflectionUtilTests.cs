@@ -50,13 +50,21 @@ public sealed class ReflectionUtilTests
         Assert.Equal(expected, ReflectionUtil.FindType(name));
 
     [Fact]
-    public void An_empty_name_finds_nothing_and_an_unknown_one_fails()
+    public void An_empty_name_finds_nothing()
     {
         Assert.Null(ReflectionUtil.FindType(""));
         Assert.Null(ReflectionUtil.FindType(null));
-        Assert.Equal("Unable to find type No.Such.Type.",
-            Assert.Throws<TypeLoadException>(() => ReflectionUtil.FindType("No.Such.Type")).Message);
     }
+
+    [Theory]
+    [InlineData("No.Such.Type")]
+    [InlineData("A,B,C")]                                           // module names that do not parse
+    [InlineData("Some.Type, Bad=Module=Name")]
+    [InlineData("A, B, Culture=nowhere")]
+    [InlineData("System.Collections.Generic.List`1[[A,B,C]]")]    // ... also of a generic argument
+    [InlineData("List`1[[")]
+    public void A_name_that_names_no_type_fails_with_the_type_load_error(string name) =>
+        Assert.Equal($"Unable to find type {name}.", Assert.Throws<TypeLoadException>(() => ReflectionUtil.FindType(name)).Message);
 
     [Fact]
     public void Names_from_modules_that_are_not_loaded_are_not_loaded_to_find_them()

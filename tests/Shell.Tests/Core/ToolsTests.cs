@@ -122,6 +122,8 @@ public sealed class ToolsTests : IDisposable
 
         var shot = ReadPng(path);
         Assert.Equal((100, 50), (shot.Width, shot.Height));
+        var header = File.ReadAllBytes(path).AsSpan(24, 2).ToArray();
+        Assert.Equal(new byte[] { 8, 2 }, header);   // IHDR: 8 bits a channel, colour type 2 (RGB, no alpha channel)
         Assert.Equal(new Color32(255, 255, 255, 255), shot.GetPixel(10, 5));
         Assert.Equal(new Color32(255, 255, 255, 255), shot.GetPixel(29, 24));
         Assert.Equal(new Color32(0, 0, 0, 255), shot.GetPixel(9, 5));

@@ -91,13 +91,15 @@ public sealed class DebugLoginerTests
     }
 
     [Fact]
-    public void The_password_is_stored_protected_with_an_owner_only_key_and_a_plain_value_is_read_then_protected()
+    public void The_password_is_stored_protected_with_an_owner_only_key_and_a_plain_value_is_read_as_it_stands()
     {
         using var scene = new PlatformScene();
         using var prefs = new PreferenceFixture();
+        // A value from before protection reads back; the read writes nothing, the next write protects it.
         PreferenceStore.SetString(DebugLoginer.PasswordKey, "legacy-plain");
-        Assert.Equal("legacy-plain", GameCookie.GetKeyAsString(DebugLoginer.PasswordKey));
-        Assert.StartsWith("enc1:", PreferenceFixture.Raw(DebugLoginer.PasswordKey));
+        Assert.Equal("legacy-plain", GameCookie.GetKeyAsString(DebugLoginer.PasswordKey, "", autoSave: true));
+        Assert.Equal("legacy-plain", PreferenceFixture.Raw(DebugLoginer.PasswordKey));
+        Assert.False(File.Exists(Path.Combine(prefs.Folder, ProtectedPreferences.KeyFileName)));
 
         GameCookie.SetKeyAsString(DebugLoginer.PasswordKey, "p@ss-wörd", autoSave: true);
         Assert.DoesNotContain("p@ss", File.ReadAllText(prefs.FilePath));

@@ -6,6 +6,9 @@ public static class Log
     private static readonly object Gate = new();
     private static ILogSink[] _sinks = Array.Empty<ILogSink>();
 
+    /// <summary>While false, lines are dropped before they reach any sink. On from the start; the boot switches it on again.</summary>
+    public static bool Enabled { get; set; } = true;
+
     public static void AddSink(ILogSink sink)
     {
         lock (Gate) _sinks = [.. _sinks, sink];
@@ -37,6 +40,7 @@ public static class Log
 
     private static void Write(LogLevel level, string line, string withStack)
     {
+        if (!Enabled) return;
         var now = DateTime.Now;
         lock (Gate)
         {

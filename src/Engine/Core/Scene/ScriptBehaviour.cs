@@ -13,6 +13,9 @@ public class ScriptBehaviour : Behaviour
 {
     internal HookMask Hooks;
     internal int[] HookSlots = [-1, -1, -1, -1, -1];
+    // The lists it joined: a behaviour switched off after another world became current must leave its own world's
+    // lists, whose slot numbers it holds, not the current world's.
+    private HookRegistry? _registeredIn;
     internal int[] HookPasses = new int[5];
     internal bool Awoken;
     internal bool Started;
@@ -67,13 +70,16 @@ public class ScriptBehaviour : Behaviour
         var world = World.Current;
         if (enabledNow)
         {
+            _registeredIn?.Unregister(this);
+            _registeredIn = world.Hooks;
             world.Hooks.Register(this);
             if (!Started && !StartQueued) world.QueueStart(this);
             Invoke(this, static b => b.OnEnable(), "OnEnable");
         }
         else
         {
-            world.Hooks.Unregister(this);
+            _registeredIn?.Unregister(this);
+            _registeredIn = null;
             Invoke(this, static b => b.OnDisable(), "OnDisable");
         }
     }
@@ -96,6 +102,7 @@ public class ScriptBehaviour : Behaviour
         Hooks = HookScan.Of(GetType());
         HookSlots = [-1, -1, -1, -1, -1];
         HookPasses = new int[5];
+        _registeredIn = null;
         Awoken = Started = StartQueued = false;
         Routines = null;
     }

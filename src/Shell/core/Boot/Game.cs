@@ -36,6 +36,9 @@ public sealed class Game : SceneSingleton<Game>
     /// <summary>The sign-in's OAuth web client identifier, a deployment setting (a public identifier, not a secret).</summary>
     public static string webClientId = GooglePlayManager.PlaceholderWebClientId;
 
+    /// <summary>The frame rate the boot sets; the app's settings may change it before the boot.</summary>
+    public static int targetFrameRate = 60;
+
     public LoadUIProxy? loadUI;
     private UpdateAlert? _updateAlert;
 
@@ -70,10 +73,12 @@ public sealed class Game : SceneSingleton<Game>
         Global.msyh = PackagedResources.Load<Font>("Fonts/msyh");
         PopUpManager.Initialize(PackagedResources.Load<SceneTemplate>("Prefabs/Global/PopPanelMask"));
         Screen.SleepTimeout = SleepTimeout.NeverSleep;
+        Application.TargetFrameRate = targetFrameRate;
         Input.MultiTouchEnabled = true;
         loadUI = Instantiate<LoadUIProxy>("Prefabs/PreloaderUI");
         _updateAlert = NewDialog();
         DebugHelper.enable = true;
+        Log.Enabled = true;
         Log.Info("InitGlobal");
         GetCDNPath(OnCdn);
     }
@@ -150,7 +155,11 @@ public sealed class Game : SceneSingleton<Game>
         {
             case VersionBranch.GoOn:
                 ApplyCommon(reply, appVersion);
-                if (reply.Version == null) Log.Error("进入了这里了");
+                if (reply.Version == null)
+                {
+                    Log.Error("进入了这里了");
+                    Log.Error(cb.ToString()!);
+                }
                 GoOn(cb);
                 break;
             case VersionBranch.Maintenance:

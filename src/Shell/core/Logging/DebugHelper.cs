@@ -13,7 +13,15 @@ public static class DebugHelper
 
     public static void Assert() => Assert(false, null, null);
 
-    public static void Assert(object? obj) => Assert(false, obj?.ToString(), null);
+    /// <summary>Writes the object's text; an object whose text cannot be had writes nothing, and while disabled it is not asked.</summary>
+    public static void Assert(object? obj)
+    {
+        if (!enable) return;
+        string? text;
+        try { text = obj?.ToString(); }
+        catch (Exception) { return; }
+        Assert(false, text, null);
+    }
 
     public static void Assert(string? formatString) => Assert(false, formatString, null);
 

@@ -16,27 +16,27 @@ public static class PreferenceArrays
 
     public static bool SetBoolArray(string key, bool[] array) => SetValues(key, array, FormatBool);
     public static bool[]? GetBoolArray(string key) => ReadValues(key, ParseBool);
-    public static bool[] GetBoolArray(string key, bool[] defaultValue) => GetOrStore(key, defaultValue, SetBoolArray, GetBoolArray);
-    public static bool[] GetBoolArray(string key, bool defaultValue, int defaultSize) => GetOrStore(key, Filled(defaultValue, defaultSize), SetBoolArray, GetBoolArray);
+    public static bool[] GetBoolArray(string key, bool[] defaultValue) => GetOrStore(key, () => defaultValue, SetBoolArray, GetBoolArray);
+    public static bool[] GetBoolArray(string key, bool defaultValue, int defaultSize) => GetOrStore(key, () => Filled(defaultValue, defaultSize), SetBoolArray, GetBoolArray);
     public static bool SetBoolList(string key, List<bool> list) => SetValues(key, list, FormatBool);
     public static List<bool>? GetBoolList(string key) => ToList(GetBoolArray(key));
-    public static List<bool> GetBoolList(string key, List<bool> defaultValue) => GetOrStore(key, defaultValue, SetBoolList, GetBoolList);
+    public static List<bool> GetBoolList(string key, List<bool> defaultValue) => GetOrStore(key, () => defaultValue, SetBoolList, GetBoolList);
 
     public static bool SetIntArray(string key, int[] array) => SetValues(key, array, FormatInt);
     public static int[]? GetIntArray(string key) => ReadValues(key, ParseInt);
-    public static int[] GetIntArray(string key, int[] defaultValue) => GetOrStore(key, defaultValue, SetIntArray, GetIntArray);
-    public static int[] GetIntArray(string key, int defaultValue, int defaultSize) => GetOrStore(key, Filled(defaultValue, defaultSize), SetIntArray, GetIntArray);
+    public static int[] GetIntArray(string key, int[] defaultValue) => GetOrStore(key, () => defaultValue, SetIntArray, GetIntArray);
+    public static int[] GetIntArray(string key, int defaultValue, int defaultSize) => GetOrStore(key, () => Filled(defaultValue, defaultSize), SetIntArray, GetIntArray);
     public static bool SetIntList(string key, List<int> list) => SetValues(key, list, FormatInt);
     public static List<int>? GetIntList(string key) => ToList(GetIntArray(key));
-    public static List<int> GetIntList(string key, List<int> defaultValue) => GetOrStore(key, defaultValue, SetIntList, GetIntList);
+    public static List<int> GetIntList(string key, List<int> defaultValue) => GetOrStore(key, () => defaultValue, SetIntList, GetIntList);
 
     public static bool SetFloatArray(string key, float[] array) => SetValues(key, array, FormatFloat);
     public static float[]? GetFloatArray(string key) => ReadValues(key, ParseFloat);
-    public static float[] GetFloatArray(string key, float[] defaultValue) => GetOrStore(key, defaultValue, SetFloatArray, GetFloatArray);
-    public static float[] GetFloatArray(string key, float defaultValue, int defaultSize) => GetOrStore(key, Filled(defaultValue, defaultSize), SetFloatArray, GetFloatArray);
+    public static float[] GetFloatArray(string key, float[] defaultValue) => GetOrStore(key, () => defaultValue, SetFloatArray, GetFloatArray);
+    public static float[] GetFloatArray(string key, float defaultValue, int defaultSize) => GetOrStore(key, () => Filled(defaultValue, defaultSize), SetFloatArray, GetFloatArray);
     public static bool SetFloatList(string key, List<float> list) => SetValues(key, list, FormatFloat);
     public static List<float>? GetFloatList(string key) => ToList(GetFloatArray(key));
-    public static List<float> GetFloatList(string key, List<float> defaultValue) => GetOrStore(key, defaultValue, SetFloatList, GetFloatList);
+    public static List<float> GetFloatList(string key, List<float> defaultValue) => GetOrStore(key, () => defaultValue, SetFloatList, GetFloatList);
 
     public static bool SetStringArray(string key, string[] array) => SetStringArray(key, LineFeed, array);
     public static bool SetStringArray(string key, char separator, string[] array) => SetTexts(key, separator, array);
@@ -45,17 +45,17 @@ public static class PreferenceArrays
         PreferenceStore.HasKey(key) ? PreferenceStore.GetString(key, "").Split(separator) : null;
     public static string[] GetStringArray(string key, string[] defaultValue) => GetStringArray(key, LineFeed, defaultValue);
     public static string[] GetStringArray(string key, char separator, string[] defaultValue) =>
-        GetOrStore(key, defaultValue, (k, v) => SetStringArray(k, separator, v), k => GetStringArray(k, separator));
+        GetOrStore(key, () => defaultValue, (k, v) => SetStringArray(k, separator, v), k => GetStringArray(k, separator));
     public static string[] GetStringArray(string key, string defaultValue, int defaultSize) => GetStringArray(key, LineFeed, defaultValue, defaultSize);
     public static string[] GetStringArray(string key, char separator, string defaultValue, int defaultSize) =>
-        GetStringArray(key, separator, Filled(defaultValue, defaultSize));
+        GetOrStore(key, () => Filled(defaultValue, defaultSize), (k, v) => SetStringArray(k, separator, v), k => GetStringArray(k, separator));
     public static bool SetStringList(string key, List<string> list) => SetStringList(key, LineFeed, list);
     public static bool SetStringList(string key, char separator, List<string> list) => SetTexts(key, separator, list);
     public static List<string>? GetStringList(string key) => GetStringList(key, LineFeed);
     public static List<string>? GetStringList(string key, char separator) => ToList(GetStringArray(key, separator));
     public static List<string> GetStringList(string key, List<string> defaultValue) => GetStringList(key, LineFeed, defaultValue);
     public static List<string> GetStringList(string key, char separator, List<string> defaultValue) =>
-        GetOrStore(key, defaultValue, (k, v) => SetStringList(k, separator, v), k => GetStringList(k, separator));
+        GetOrStore(key, () => defaultValue, (k, v) => SetStringList(k, separator, v), k => GetStringList(k, separator));
 
     private static bool SetValues<T>(string key, IReadOnlyCollection<T> values, Func<T, string> format)
     {
@@ -101,11 +101,15 @@ public static class PreferenceArrays
         return values;
     }
 
-    /// <summary>What is stored under the key, or else <paramref name="made"/>, which is stored (when not empty) and returned.</summary>
-    private static TCollection GetOrStore<TCollection>(string key, TCollection made,
+    /// <summary>
+    /// What is stored under the key, or else the default <paramref name="make"/> gives, which is stored (when not empty)
+    /// and returned. The default is made only for an absent key: a present one reads whatever size was asked.
+    /// </summary>
+    private static TCollection GetOrStore<TCollection>(string key, Func<TCollection> make,
         Func<string, TCollection, bool> store, Func<string, TCollection?> read) where TCollection : class
     {
         if (PreferenceStore.HasKey(key)) return read(key)!;
+        var made = make();
         store(key, made);
         return made;
     }

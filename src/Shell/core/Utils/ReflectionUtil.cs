@@ -26,19 +26,28 @@ public static class ReflectionUtil
     /// <summary>
     /// The type of that full name: first in this application's own module, then in the core library, then in each loaded
     /// module in turn. Module-qualified names (also of generic arguments) resolve only against modules already loaded:
-    /// a lookup never loads code. Null for an empty name; <see cref="TypeLoadException"/> when nothing has it.
+    /// a lookup never loads code. Null for an empty name; <see cref="TypeLoadException"/> when nothing has it, a name
+    /// whose module part does not parse included.
     /// </summary>
     public static Type? FindType(string? fullName)
     {
         if (string.IsNullOrEmpty(fullName)) return null;
         var name = fullName.RemoveAssemblyInfo();
         var loaded = AssemblyUtil.GetLoadedAssemblies().ToArray();
-        var type = Type.GetType(name,
-            assemblyName => Array.Find(loaded, a => AssemblyName.ReferenceMatchesDefinition(assemblyName, a.GetName())),
-            (module, typeName, ignoreCase) => module != null
-                ? module.GetType(typeName, false, ignoreCase)
-                : FindInLoaded(typeName, loaded),
-            throwOnError: false);
+        Type? type;
+        try
+        {
+            type = Type.GetType(name,
+                assemblyName => Array.Find(loaded, a => AssemblyName.ReferenceMatchesDefinition(assemblyName, a.GetName())),
+                (module, typeName, ignoreCase) => module != null
+                    ? module.GetType(typeName, false, ignoreCase)
+                    : FindInLoaded(typeName, loaded),
+                throwOnError: false);
+        }
+        catch (FileLoadException)
+        {
+            type = null;    // "A,B,C": no module is called "B,C", so no module has the type
+        }
         return type ?? throw new TypeLoadException(string.Format("Unable to find type {0}.", name));
     }
 

@@ -130,9 +130,7 @@ public sealed class Tools : ScriptBehaviour
         int width = (int)(x2 - x), height = (int)(y2 - y);
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(x2), $"screenshot rectangle ({x}, {y})-({x2}, {y2}) is empty");
         var pixels = ScreenCapture.ReadPixels(new RectInt((int)x, (int)y, width, height));
-        // The shot carries no alpha: every pixel is written opaque.
-        for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
-        File.WriteAllBytes(path, PngEncoder.Encode(pixels, width, height));
+        File.WriteAllBytes(path, PngEncoder.EncodeRgb(pixels, width, height));   // a screen has no alpha to keep
         yield return new WaitForSeconds(0.5f);
     }
 
