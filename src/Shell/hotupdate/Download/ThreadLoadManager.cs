@@ -146,10 +146,28 @@ public class ThreadLoadManager : ScriptBehaviour
         string url = task.items[0]?.ToString() ?? throw new ArgumentException("the URL is missing", nameof(task));
         string path = task.items[1]?.ToString() ?? throw new ArgumentException("the local path is missing", nameof(task));
 
+        // Tried again here, before the next job: files arrive in the order they were queued.
+        for (int attempt = 0; ; attempt++)
+        {
+            var failure = TryDownload(task, url, path);
+            if (failure == null) return;
+            if (attempt >= task.retries)
+            {
+                var failed = Notice(ThreadNotiData.Failed, path, failure.Value.Received, null, failure.Value.Elapsed);
+                failed.reason = failure.Value.Reason;
+                _syncEvent!(failed);
+                return;
+            }
+            Log.Warning($"Fetching {url} again ({attempt + 1} of {task.retries}): {failure.Value.Reason}");
+        }
+    }
+
+    /// <summary>One transfer of the file; sends its progress and, when it arrives whole and right, its completion.</summary>
+    private (string Reason, long Received, TimeSpan Elapsed)? TryDownload(ThreadLoadTask task, string url, string path)
+    {
         long started = Clock.GetTimestamp();
         long lastNotice = started;
         long receivedNow = 0;
-        using var job = CancellationTokenSource.CreateLinkedTokenSource(_stopping.Token);
         var outcome = FileDownload.RunAsync(url, path, task.maxBytes, InactivityTimeout, (received, total) =>
         {
             receivedNow = received;
@@ -157,15 +175,14 @@ public class ThreadLoadManager : ScriptBehaviour
             if (received == total || Clock.GetElapsedTime(lastNotice, now) < ProgressInterval) return;
             lastNotice = now;
             Notify(ThreadNotiData.Progress, null, received, total, Clock.GetElapsedTime(started, now));
-        }, job.Token).GetAwaiter().GetResult();
+        }, _stopping.Token).GetAwaiter().GetResult();
 
         var elapsed = Clock.GetElapsedTime(started);
-        if (outcome.Failure != null)
+        var failure = outcome.Failure ?? task.check?.Invoke(path, outcome.Bytes, outcome.Md5!);
+        if (failure != null)
         {
-            var failed = Notice(ThreadNotiData.Failed, path, receivedNow, null, elapsed);
-            failed.reason = outcome.Failure;
-            _syncEvent!(failed);
-            return;
+            if (outcome.Failure == null) TryDelete(path);
+            return (failure, receivedNow, elapsed);
         }
         Notify(ThreadNotiData.Progress, null, outcome.Bytes, outcome.Bytes, elapsed);
         long size = Interlocked.Add(ref _downloadSize, outcome.Bytes);
@@ -173,6 +190,13 @@ public class ThreadLoadManager : ScriptBehaviour
         complete.crtSize = size;
         complete.md5 = outcome.Md5;
         _syncEvent!(complete);
+        return null;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Cannot remove \"{path}\": {e.Message}"); }
     }
 
     private void OnExtractFile() => _syncEvent!(new ThreadNotiData(ThreadNotiData.Complete, null));
