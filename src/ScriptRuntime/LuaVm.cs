@@ -163,6 +163,21 @@ public sealed partial class LuaVm : IDisposable
         finally { Exit(); }
     }
 
+    /// <summary>Whether the global <paramref name="name"/> holds <paramref name="function"/>, read raw: no metamethods, no dotted path.</summary>
+    internal bool GlobalHolds(string name, LuaFunctionRef function)
+    {
+        var L = Enter();
+        try
+        {
+            RawGetField(L, LUA_GLOBALSINDEX, name);
+            lua_rawgeti(L, LUA_REGISTRYINDEX, function.RawReference);
+            bool same = lua_rawequal(L, -1, -2) != 0;
+            lua_pop(L, 2);
+            return same;
+        }
+        finally { Exit(); }
+    }
+
     /// <summary>A handle on the global table of that (dotted) name, or null; the caller releases it.</summary>
     public LuaTableRef? GetTable(string name)
     {

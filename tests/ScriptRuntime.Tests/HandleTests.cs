@@ -23,6 +23,47 @@ public class HandleTests
     }
 
     [Fact]
+    public void A_global_function_is_kept_while_its_name_holds_it_and_followed_through_every_replacement()
+    {
+        using var t = new TestState();
+        t.Vm.DoString("calls = '' function f() calls = calls .. 'a' end game = {}");
+        using var f = new LuaGlobalFunction(t.Vm, "f");
+        var kept = f.Resolve()!;
+        int references = t.Vm.ReferenceCount;
+        for (int i = 0; i < 3; i++) Assert.Same(kept, f.Resolve());
+        Assert.Equal(references, t.Vm.ReferenceCount);
+
+        var steps = new (string Script, string Calls)[]
+        {
+            ("function f() calls = calls .. 'b' end", "b"),
+            ("f = nil", ""),
+            ("f = 5", ""),
+            ("f = nil setmetatable(_G, { __index = { f = function() calls = calls .. 'c' end } })", "c"),
+            ("function f() calls = calls .. 'd' end", "d"),
+        };
+        foreach (var (script, calls) in steps)
+        {
+            t.Vm.DoString("calls = '' " + script);
+            f.Resolve()?.Call();
+            f.Resolve()?.Call();
+            Assert.Equal(calls + calls, t.Eval("return calls"));
+        }
+
+        using var dotted = new LuaGlobalFunction(t.Vm, "game.update");
+        t.Vm.DoString("calls = '' function game.update() calls = calls .. 'e' end");
+        dotted.Resolve()!.Call();
+        t.Vm.DoString("function game.update() calls = calls .. 'f' end");
+        dotted.Resolve()!.Call();
+        Assert.Equal("ef", t.Eval("return calls"));
+
+        f.Dispose();
+        dotted.Dispose();
+        t.Vm.DoString("f = nil game = nil setmetatable(_G, nil)");
+        t.Vm.LuaGC();
+        Assert.Equal(references - 1, t.Vm.ReferenceCount);
+    }
+
+    [Fact]
     public void Equality_rules()
     {
         using var t = new TestState();

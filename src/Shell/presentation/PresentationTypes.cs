@@ -21,6 +21,7 @@ internal static class PresentationTypes
             typeof(TextPlus), typeof(TextEffect), typeof(OutlineEx), typeof(ModifiedShadow), typeof(CircleOutline), typeof(BoxOutline), typeof(Outline8),
             typeof(HollowOutMask),
             typeof(RatioRelated), typeof(Adaption), typeof(UIParticleScale), typeof(ParMove), typeof(FireWork), typeof(Rotate), typeof(NewBehaviourScript), typeof(PinchZoom),
+            typeof(PEDestoryTimed), typeof(TestCompression), typeof(Test),
             typeof(ScrollCell), typeof(Cell), typeof(scenelib.UI.ScrollView),
         ];
         foreach (var type in types) TemplateComponentTypes.Register(type);

@@ -23,6 +23,7 @@ public class LuaFacade : ScriptBehaviour, IEntry
     private LuaVm? _lua;
     private ScriptLooper? _looper;
     private LuaLoader? _loader;
+    private LuaGlobalFunction? _update;
 
     /// <summary>The state; null before creation and after disposal.</summary>
     public LuaVm? State => _lua;
@@ -49,7 +50,12 @@ public class LuaFacade : ScriptBehaviour, IEntry
         }
     }
 
-    protected override void Update() => CallFunction("Update");
+    // Called every frame: the handle on "Update" is kept while the script leaves the function in place.
+    protected override void Update()
+    {
+        if (_lua == null || _lua.IsDisposed) return;
+        (_update ??= new LuaGlobalFunction(_lua, "Update")).Resolve()?.Call();
+    }
 
     protected override void OnApplicationFocus(bool hasFocus) => CallFunction(hasFocus ? "AppActive" : "AppDeactive");
 
@@ -100,6 +106,8 @@ public class LuaFacade : ScriptBehaviour, IEntry
             Destroy(_looper);
         }
         _looper = null;
+        _update?.Dispose();
+        _update = null;
         if (_lua != null)
         {
             _lua.Dispose();

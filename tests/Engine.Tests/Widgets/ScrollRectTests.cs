@@ -77,7 +77,7 @@ public sealed class ScrollRectTests
     [InlineData(ScrollRect.MovementType.Elastic, -35.48f, 0f)] // 100 px past the edge of a 100 px view shows as 35.48
     [InlineData(ScrollRect.MovementType.Clamped, 0f, 0f)]
     [InlineData(ScrollRect.MovementType.Unrestricted, -100f, -100f)]
-    public void Dragging_past_the_top_edge_stretches_stops_or_goes_on(ScrollRect.MovementType movement, float whileHeld, float afterRelease)
+    public void Dragging_past_the_top_edge_stretches_stops_or_goes_on_and_comes_to_rest(ScrollRect.MovementType movement, float whileHeld, float afterRelease)
     {
         var list = new List(movement, inertia: false);
         var start = WidgetScene.At(0, 0);
@@ -86,7 +86,9 @@ public sealed class ScrollRectTests
         Assert.Equal(whileHeld, list.Y, 1);
         list.Scene.Release();
         list.Scene.Frames(60);
-        Assert.Equal(afterRelease, list.Y, 1);
+        // Back onto the edge exactly, and at rest there.
+        Assert.Equal(afterRelease, list.Y, 3);
+        Assert.Equal(Vector2.Zero, list.Scroll.Velocity);
     }
 
     [Fact]

@@ -2,12 +2,17 @@ using System.Runtime.CompilerServices;
 
 namespace Shell.Tests.Binding;
 
-/// <summary>The hand-transcribed tree of golden-manifest.txt: modules with their classes and constructors, classes with their members.</summary>
+/// <summary>
+/// The hand-transcribed tree of golden-manifest.txt, in registration order: modules with their classes and
+/// constructors, classes with their base and members, functions with their call form and argument counts.
+/// </summary>
 internal sealed class GoldenManifest
 {
-    public sealed record Member(string Kind, string Name, string Access, bool Pending);
+    /// <param name="Form">for a function: "static" or "method" and the argument counts it takes (see <see cref="ArgumentCounts"/>); null when not transcribed.</param>
+    public sealed record Member(string Kind, string Name, string Access, bool Pending, string? Form = null);
 
-    public sealed record Class(string Name, string Kind, bool Pending, List<Member> Members);
+    /// <param name="Base">the base as scripts see it (a class's full script name, or "none"); null when the tables leave it to the platform.</param>
+    public sealed record Class(string Name, string Kind, bool Pending, List<Member> Members, string? Base = null);
 
     public sealed record Module(string Path, bool Pending, List<Class> Classes, List<(string Name, bool Pending)> Constructors);
 
@@ -42,14 +47,14 @@ internal sealed class GoldenManifest
                     cls = null;
                     break;
                 case "class":
-                    cls = new Class(words[1], words[2], pending || module!.Pending, new());
+                    cls = new Class(words[1], words[2], pending || module!.Pending, new(), BaseOf(words, raw));
                     module!.Classes.Add(cls);
                     break;
                 case "ctor":
                     module!.Constructors.Add((words[1], pending || module.Pending));
                     break;
                 case "function":
-                    cls!.Members.Add(new Member("function", words[1], "", pending || cls.Pending));
+                    cls!.Members.Add(new Member("function", words[1], "", pending || cls.Pending, FormOf(words, raw)));
                     break;
                 case "var":
                     cls!.Members.Add(new Member("var", words[1], words[2], pending || cls.Pending));
@@ -108,7 +113,7 @@ internal sealed class GoldenManifest
                     cls = null;
                     break;
                 case "class" when add:
-                    cls = new Class(words[1], words[2], false, new());
+                    cls = new Class(words[1], words[2], false, new(), BaseOf(words, raw));
                     (module ?? throw Bad("no module selected", raw)).Classes.Add(cls);
                     break;
                 case "class":
@@ -121,15 +126,31 @@ internal sealed class GoldenManifest
                     break;
                 case "function" or "var":
                     if (cls == null) throw Bad("no class selected", raw);
-                    var member = new Member(words[0], words[1], words[0] == "var" ? words[2] : "", false);
+                    var member = new Member(words[0], words[1], words[0] == "var" ? words[2] : "", false, words[0] == "function" ? FormOf(words, raw) : null);
                     if (add) cls.Members.Add(member);
-                    else if (cls.Members.RemoveAll(m => m.Kind == member.Kind && m.Name == member.Name && m.Access == member.Access) != 1)
+                    else if (cls.Members.RemoveAll(m => m.Kind == member.Kind && m.Name == member.Name && m.Access == member.Access && m.Form == member.Form) != 1)
                         throw Bad("no such member", raw);
                     break;
                 default:
                     throw Bad("unknown deviation", raw);
             }
         }
+    }
+
+    // "class <name> <kind> base <base>": the base is optional.
+    private static string? BaseOf(string[] words, string raw) => words.Length switch
+    {
+        3 => null,
+        5 when words[3] == "base" => words[4],
+        _ => throw new InvalidDataException("a class line is \"class <name> <kind> [base <base>]\": " + raw),
+    };
+
+    // "function <name> <static|method> <counts>": the form is optional.
+    private static string? FormOf(string[] words, string raw)
+    {
+        if (words.Length == 2) return null;
+        if (words.Length == 4 && words[2] is "static" or "method") return words[2] + " " + ArgumentCounts.Parse(words[3], raw);
+        throw new InvalidDataException("a function line is \"function <name> [static|method <counts>]\": " + raw);
     }
 
     private static InvalidDataException Bad(string what, string line) => new($"manifest-deviations.txt: {what}: {line}");

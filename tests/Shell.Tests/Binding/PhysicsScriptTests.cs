@@ -1,5 +1,7 @@
 using System.Numerics;
 using scenelib;
+using ScriptBinding;
+using ScriptRuntime;
 
 namespace Shell.Tests.Binding;
 
@@ -42,6 +44,39 @@ public sealed class PhysicsScriptTests
         Assert.Equal(1.0, t.Eval("return #scenelib.Physics.RaycastAll(Vector3.zero, Vector3.right)"));
         Assert.Contains("invalid arguments to method: scenelib.Physics.Raycast", t.Fail("scenelib.Physics.Raycast('a', 1)").Message);
     }
+
+    [Theory]
+    [InlineData(typeof(Rigidbody), "mass")]
+    [InlineData(typeof(BoxCollider), "size")]
+    [InlineData(typeof(CharacterController), "isGrounded")]
+    [InlineData(typeof(Animation), "isPlaying")]
+    public void A_deferred_component_class_is_named_in_GetComponent_and_AddComponent_before_any_require(Type type, string member)
+    {
+        using var t = new BoundState();
+        new SceneObject("made").AddComponent(type);
+
+        Assert.False(t.Vm.IsRegistered(type));
+        Assert.Equal(true, t.Eval($"""
+            local found = scenelib.SceneObject.Find('made'):GetComponent('{type.Name}')
+            local added = scenelib.SceneObject.New('fresh'):AddComponent('{type.Name}')
+            return found ~= nil and found.{member} ~= nil and added.{member} ~= nil and found ~= added
+            """));
+    }
+
+    [Fact]
+    public void A_state_knows_the_component_classes_of_its_own_binding_only()
+    {
+        using var t = new BoundState();
+        using var other = new LuaVm(t.Loader);
+        other.OpenModule();
+        ClassBuilder<Probe>.Class(other, typeof(Component)).Close();
+        other.CloseModule();
+
+        Assert.Equal(typeof(Probe), ComponentTypes.Find(other, "Probe"));
+        Assert.Contains("no component class named Probe", t.Fail("scenelib.SceneObject.New('p'):AddComponent('Probe')").Message);
+    }
+
+    private sealed class Probe : Component;
 
     [Fact]
     public void A_script_moves_a_character_controller_into_a_wall_and_lets_a_rigid_body_fall()

@@ -52,4 +52,42 @@ public sealed class WebSocketBindingTests
         t.Run("ws:Close()");
         Assert.Contains("already been opened", t.Fail("ws:Open()").Message);
     }
+
+    [Fact]
+    public void SendMessage_with_a_method_name_reaches_the_components_of_the_manager_object_in_each_of_its_forms()
+    {
+        using var t = new BoundState();
+        using var log = new Core.LogCapture();
+        t.Run($"m = {Module}WebScoketManager.Instance Options = scenelib.SendMessageOptions");
+        var receiver = ((Framework.Network.WebSocket.WebScoketManager)t.Eval("return m")!).SceneObject.AddComponent<Receiver>();
+        var cases = new (string Call, string? Received)[]
+        {
+            ("m:SendMessage('Ping', Options.DontRequireReceiver)", "Ping"),
+            ("m:SendMessage('Ping', 'unused')", "Ping"),
+            ("m:SendMessage('Score', 3)", "Score 3"),
+            ("m:SendMessage('Score', 4, Options.RequireReceiver)", "Score 4"),
+            ("m:SendMessage('Score', 'five')", null),
+            ("m:SendMessage('Nobody', Options.DontRequireReceiver)", null),
+        };
+        foreach (var (call, received) in cases)
+        {
+            receiver.Calls.Clear();
+            t.Run(call);
+            Assert.Equal(received == null ? [] : [received], receiver.Calls);
+        }
+        Assert.Single(log.Messages, m => m.Contains("SendMessage Score has no receiver"));
+        Assert.DoesNotContain(log.Messages, m => m.Contains("Nobody"));
+
+        foreach (var refused in new[] { "m:SendMessage()", "m:SendMessage(1, 2)", "m:SendMessage('Score', 1, 2)", "m:SendMessage('a', 1, Options.RequireReceiver, 4)" })
+            Assert.Contains("invalid arguments to method: Framework.Network.WebSocket.WebScoketManager.SendMessage", t.Fail(refused).Message);
+    }
+
+    private sealed class Receiver : scenelib.Component
+    {
+        public List<string> Calls { get; } = new();
+
+        private void Ping() => Calls.Add("Ping");
+
+        private void Score(double points) => Calls.Add($"Score {points}");
+    }
 }

@@ -248,9 +248,9 @@ public sealed class WebScoketManagerScriptTests : IDisposable
     }
 
     [Fact]
-    public void SendMessage_takes_one_text_only()
+    public void SendMessage_refuses_what_is_neither_a_text_nor_a_method_name()
     {
-        Assert.Contains("invalid arguments to method: Framework.Network.WebSocket.WebScoketManager.SendMessage", _t.Fail("ws:SendMessage('Method', 1)").Message);
+        Assert.Contains("invalid arguments to method: Framework.Network.WebSocket.WebScoketManager.SendMessage", _t.Fail("ws:SendMessage(1)").Message);
         Assert.Equal(true, _t.Eval("return Framework.Network.WebSocket.WebScoketManager.HasInstance()"));
     }
 }

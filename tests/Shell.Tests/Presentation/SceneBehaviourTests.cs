@@ -236,6 +236,54 @@ public sealed class SceneBehaviourTests
     }
 
     [Fact]
+    public void Templates_set_the_designer_fields_and_build_the_components_without_behaviour()
+    {
+        var host = Host();
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        var folder = Directory.CreateTempSubdirectory("behaviours-");
+        AssetBundle? bundle = null;
+        try
+        {
+            const string json = """
+                { "format": 1, "root": { "name": "Board", "components": [
+                    { "type": "RectTransform" },
+                    { "type": "PinchZoom", "fields": { "zoomSpeedPinch": 0.002, "zoomSpeedMouseScrollWheel": 0.1, "zoomMin": 0.2, "zoomMax": 2, "type": 3 } },
+                    { "type": "PEDestoryTimed" }, { "type": "TestCompression" },
+                    { "type": "Test", "fields": { "star1": { "object": "Star", "component": "Image" }, "star4": { "object": "Star" } } } ],
+                  "children": [ { "name": "Star", "components": [ { "type": "RectTransform" }, { "type": "Image" } ] } ] } }
+                """;
+            var path = Scripting.BundleFiles.Write(Path.Combine(folder.FullName, "board.bytes"), "test/board.bytes", AssetKind.Template,
+                new Dictionary<string, string> { ["Board"] = json });
+            bundle = AssetBundle.LoadFromFile(path)!;
+            var template = bundle.LoadAsset<SceneTemplate>("Board")!;
+            Assert.Empty(template.Check());
+            var board = template.Instantiate();
+            var pinch = board.GetComponent<PinchZoom>()!;
+            Assert.Equal((0.002f, 0.1f, 0.2f, 2f, 3), (pinch.zoomSpeedPinch, pinch.zoomSpeedMouseScrollWheel, pinch.zoomMin, pinch.zoomMax, pinch.type));
+            var fresh = new SceneObject("fresh").AddComponent<RectTransform>().SceneObject.AddComponent<PinchZoom>();
+            Assert.Equal((0.001f, 0.05f, 0.1f, 1f, 1), (fresh.zoomSpeedPinch, fresh.zoomSpeedMouseScrollWheel, fresh.zoomMin, fresh.zoomMax, fresh.type));
+            Assert.Contains(TemplateComponentTypes.Fields(typeof(ParMove)), f => f.Key == "a" && f.Value == typeof(Animator));
+            Assert.NotNull(board.GetComponent<PEDestoryTimed>());
+            Assert.NotNull(board.GetComponent<TestCompression>());
+            var test = board.GetComponent<Test>()!;
+            var star = board.Transform.Find("Star")!.SceneObject.GetComponent<Image>();
+            Assert.Same(star, test.star1);
+            Assert.Same(star, test.star4);
+            Assert.Null(test.star2);
+            log.Clear();
+            host.Step();
+            Assert.Contains(log.Lines, l => l == (LogLevel.Info, ""));
+        }
+        finally
+        {
+            bundle?.Unload(true);
+            Log.RemoveSink(log);
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_hole_filter_lets_hits_inside_its_rectangle_pass_through()
     {
         var scene = new UiScene(400, 300);

@@ -164,6 +164,38 @@ public sealed class ScrollCellTests : IDisposable
     }
 
     [Theory]
+    [InlineData(5.2f)] // mid-slide
+    [InlineData(1f)] // at rest, before the first step
+    public void Shown_again_it_settles_on_a_cell_and_resumes_its_rhythm(float hiddenAt)
+    {
+        Start();
+        Seconds(hiddenAt);
+        _carousel.SceneObject.SetActive(false);
+        Seconds(10);
+        Calls();
+        _carousel.SceneObject.SetActive(true);
+        _t.Frame();
+        Assert.Contains(0, X);
+        Assert.All(X, x => Assert.Equal(0, MathF.Abs(x) % D, 2));
+        var settled = X;
+        Seconds(5.7f); // the rhythm of a start: the first step after 5 seconds
+        Assert.Contains(0, X);
+        Assert.NotEqual(settled, X);
+        Assert.StartsWith("dot:", Calls()[^1]);
+    }
+
+    [Fact]
+    public void Stopped_by_its_script_it_stays_stopped_when_shown_again()
+    {
+        Start();
+        _t.Run("carousel:StopMoveAni()");
+        _carousel.SceneObject.SetActive(false);
+        _carousel.SceneObject.SetActive(true);
+        Seconds(8);
+        Assert.Equal([-D, 0, D], X);
+    }
+
+    [Theory]
     [InlineData(100f, true, 350f)]
     [InlineData(100f, false, -100f)]
     [InlineData(-100f, true, 100f)]

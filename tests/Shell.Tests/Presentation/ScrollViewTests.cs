@@ -257,6 +257,38 @@ public sealed class ScrollViewTests
         Assert.Equal(0, (s.Y + 0) % 30, 1);
     }
 
+    [Theory]
+    [InlineData(50u, -40f, 0f)] // pulled down past the top
+    [InlineData(50u, -0.15f, 0f)] // a hair past the top
+    [InlineData(50u, 1240f, 1200f)] // pulled up past the bottom: 50 lines of 30 in a view of 300
+    [InlineData(10000u, 299740f, 299700f)] // so far down that floats are a few hundredths apart
+    public void After_an_elastic_pull_the_list_springs_back_onto_the_edge_and_rests_there(uint count, float pulled, float edge)
+    {
+        using var s = new ListScene();
+        s.Initialize(count);
+        s.Content.AnchoredPosition = new Vector2(0, pulled);
+        s.T.Frame(60);
+        Assert.Equal(edge, s.Y, 3);
+        Assert.Equal(Vector2.Zero, s.View.Velocity);
+        Assert.Equal(edge == 0 ? 1 : 0, s.View.VerticalNormalizedPosition, 4);
+    }
+
+    [Fact]
+    public void RefreshList_fills_every_item_in_view_again_so_a_language_switch_reaches_the_rows()
+    {
+        using var s = new ListScene();
+        s.T.Run("lang = 'en' function record(obj, i) seen[#seen + 1] = i obj.name = lang .. i end");
+        s.Initialize(50);
+        s.Content.AnchoredPosition = new Vector2(0, 95);
+        s.T.Frame();
+        s.ClearSeen();
+        s.T.Run("lang = 'fr' view:RefreshList()");
+        var shown = s.Shown();
+        Assert.Equal(Enumerable.Range(3, 11), shown);
+        Assert.Equal(shown, s.Seen());
+        Assert.All(s.View.Items.Where(i => i.active), i => Assert.Equal("fr" + i.actualIndex, i.transform.SceneObject.Name));
+    }
+
     [Fact]
     public void Elastic_auto_attach_never_rests_past_the_bottom_edge()
     {

@@ -71,6 +71,20 @@ public class LuaFacadeTests
     }
 
     [Fact]
+    public void Each_frame_calls_the_Update_the_script_holds_now()
+    {
+        using var h = new HostFixture();
+        var lua = h.StartedHost().State!;
+        foreach (var (script, calls) in new[] { ("function Update() calls = calls .. 'a' end", "aa"), ("Update = nil", ""), ("function Update() calls = calls .. 'b' end", "bb") })
+        {
+            lua.DoString("calls = '' " + script);
+            h.Frames(2);
+            Assert.Equal(calls, lua.Evaluate("return calls"));
+        }
+        Assert.DoesNotContain(h.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void CallFunction_forms_find_dotted_functions_and_release_their_handle_even_when_the_call_fails()
     {
         using var h = new HostFixture();

@@ -24,6 +24,13 @@ public class Component : Object
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
 
+    /// <summary>
+    /// Calls the method <paramref name="methodName"/> on every component of this object that has one, passing
+    /// <paramref name="value"/> to a method that takes it; with <see cref="SendMessageOptions.RequireReceiver"/>, a
+    /// message nobody receives is logged as an error.
+    /// </summary>
+    public void SendMessage(string methodName, object? value, SendMessageOptions options) => ComponentMessages.Send(SceneObject, methodName, value, options);
+
     /// <summary>Creation hook, run during the add.</summary>
     internal virtual void RunAwake() { }
 

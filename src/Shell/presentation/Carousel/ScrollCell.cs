@@ -35,6 +35,8 @@ public sealed class ScrollCell : ScriptBehaviour
     private LuaFunctionRef? moveLuaFunction, dotLuaFunction, clickLuaFunction;
     private Vector2 _startPosition;
     public bool isDrag;
+    // Started and not stopped by the scripts: hidden and shown again, the carousel takes up its rhythm.
+    private bool _running;
 
     public void StartMoveAni(int Num, float _screewnWidth, float _normal_Distance,
         LuaFunctionRef? _moveLuaFunction, LuaFunctionRef? _dotLuaFunction, LuaFunctionRef? _clickLuaFunction)
@@ -54,10 +56,18 @@ public sealed class ScrollCell : ScriptBehaviour
         InitEventTrigger();
         StartCellData(Num);
         RepeatSteps(FirstStep, StepPeriod);
+        _running = true;
+    }
+
+    /// <summary>Stops the rhythm and both tweens where they are, until the next start.</summary>
+    public void StopMoveAni()
+    {
+        _running = false;
+        Halt();
     }
 
     /// <summary>Stops the rhythm and both tweens where they are.</summary>
-    public void StopMoveAni()
+    private void Halt()
     {
         if (_steps != null) StopRoutine(_steps);
         _steps = null;
@@ -74,7 +84,7 @@ public sealed class ScrollCell : ScriptBehaviour
             _startPosition = e.Position;
             // A drag whose release raised no click must not swallow the next real click.
             isDrag = false;
-            StopMoveAni();
+            Halt();
         };
         trigger.onDrag = e =>
         {
@@ -146,12 +156,19 @@ public sealed class ScrollCell : ScriptBehaviour
                 moveIndex--;
             }
         }
-        float d1 = MathF.Abs(cells[0].AnchoredPosition.X), d2 = MathF.Abs(cells[1].AnchoredPosition.X), d3 = MathF.Abs(cells[2].AnchoredPosition.X);
-        RectTransform centred = d1 <= d2 ? (d1 <= d3 ? cells[0] : cells[2]) : (d2 <= d3 ? cells[1] : cells[2]);
-        dotLuaFunction?.Call(centred.SceneObject, nowIndex + moveIndex);
+        dotLuaFunction?.Call(Centred().SceneObject, nowIndex + moveIndex);
     }
 
-    protected override void OnDisable() => StopMoveAni();
+    /// <summary>Shown again after a start, the row settles on its centred cell (it may have been hidden mid-slide) and the rhythm starts over.</summary>
+    protected override void OnEnable()
+    {
+        if (!_running) return;
+        MoveAll(-Centred().AnchoredPosition.X, keepY: true);
+        Movedelta();
+        RepeatSteps(FirstStep, StepPeriod);
+    }
+
+    protected override void OnDisable() => Halt();
 
     protected override void OnDestroy()
     {
@@ -203,6 +220,14 @@ public sealed class ScrollCell : ScriptBehaviour
             MoveCell();
             yield return new WaitForSeconds(period);
         }
+    }
+
+    /// <summary>The cell nearest the centre; ties go to the earlier cell.</summary>
+    private RectTransform Centred()
+    {
+        var cells = _row;
+        float d1 = MathF.Abs(cells[0].AnchoredPosition.X), d2 = MathF.Abs(cells[1].AnchoredPosition.X), d3 = MathF.Abs(cells[2].AnchoredPosition.X);
+        return d1 <= d2 ? (d1 <= d3 ? cells[0] : cells[2]) : (d2 <= d3 ? cells[1] : cells[2]);
     }
 
     private void MoveAll(float dx, bool keepY)

@@ -18,6 +18,8 @@ public sealed class ParMove : ScriptBehaviour
     /// <summary>Set by scripts; the pull reads <see cref="smoothTime"/> alone.</summary>
     public float speed = 0.1f;
     public float smoothTime = 1;
+    /// <summary>Set by the templates; the effect does not read it.</summary>
+    public Animator? a;
     public Vector3 velocity;
 
     protected override void Awake()

@@ -18,6 +18,12 @@ public sealed class PinchZoom : ScrollRect
     /// <summary>Pixels of finger travel per unit of scale.</summary>
     public float zoomFactor = 100;
     public float scale = 1;
+    // Designer settings the templates carry; the pinch does not read them.
+    public float zoomSpeedPinch = 0.001f;
+    public float zoomSpeedMouseScrollWheel = 0.05f;
+    public float zoomMin = 0.1f;
+    public float zoomMax = 1;
+    public int type = 1;
 
     protected override void Awake()
     {

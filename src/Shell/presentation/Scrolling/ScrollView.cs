@@ -170,8 +170,13 @@ public partial class ScrollView : ScrollRect, ICanvasElement
         StartRoutine(BuildList());
     }
 
-    /// <summary>Places the window again and announces every item in it.</summary>
-    public void RefreshList() => UpdatePosition(true);
+    /// <summary>Places the window again and fills every item in it anew, as after a language switch.</summary>
+    public void RefreshList()
+    {
+        if (Deferred(RefreshList)) return;
+        _isRebuild = true;
+        UpdatePosition(true);
+    }
 
     /// <summary>Scrolls, eased over <paramref name="duration"/> seconds of real time, to the line of <paramref name="index"/>; <see cref="NearestLine"/> means the nearest line.</summary>
     public void ScrollTo(int index, float duration)
@@ -446,40 +451,21 @@ public partial class ScrollView : ScrollRect, ICanvasElement
             SetContentAnchoredPosition(position);
             return;
         }
-        var velocity = Velocity;
-        if (Dragging || (offset == Vector2.Zero && velocity == Vector2.Zero)) return;
-        var next = content.AnchoredPosition;
+        if (Dragging || !AutoAttach)
+        {
+            base.MoveFreely(content, offset, dt);
+            return;
+        }
+        // Coming to rest, the list settles on a line instead of springing back or gliding to a stop.
         if (Movement == MovementType.Elastic && offset != Vector2.Zero)
         {
-            if (AutoAttach)
-            {
-                ScrollTo(NearestLine, Snap.Duration);
-                return;
-            }
-            next.X = Smoothing.Damp(next.X, next.X + offset.X, ref velocity.X, Elasticity, dt);
-            next.Y = Smoothing.Damp(next.Y, next.Y + offset.Y, ref velocity.Y, Elasticity, dt);
-            // Settled: what is left of the way back is below a unit a second.
-            if (velocity.LengthSquared() < 1) velocity = Vector2.Zero;
+            ScrollTo(NearestLine, Snap.Duration);
+            return;
         }
-        else if (Inertia)
-        {
-            velocity *= MathF.Pow(DecelerationRate, dt);
-            if (velocity.LengthSquared() < 10) velocity = Vector2.Zero;
-            next += velocity * dt;
-            if (AutoAttach && velocity.Length() < Snap.VelocityThreshold)
-            {
-                ScrollTo(NearestLine, Snap.Duration);
-                return;
-            }
-        }
-        else
-        {
-            velocity = Vector2.Zero;
-        }
-        Velocity = velocity;
-        if (velocity == Vector2.Zero) return;
-        if (Movement == MovementType.Clamped) next += CalculateOffset(next - content.AnchoredPosition);
-        SetContentAnchoredPosition(next);
+        var next = content.AnchoredPosition;
+        if (!StepMotion(ref next, offset, dt)) return;
+        if (Inertia && Velocity.Length() < Snap.VelocityThreshold) ScrollTo(NearestLine, Snap.Duration);
+        else MoveWithinEdges(next);
     }
 
     protected override void OnContentMoved()

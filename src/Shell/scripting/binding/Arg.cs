@@ -24,6 +24,9 @@ public static class Arg
     public static readonly ArgReader<LuaTableRef?> Table = static (s, p) => s.CheckTable(p);
     public static readonly ArgReader<object?> Any = static (s, p) => s.ToObject(p);
 
+    /// <summary>A component class named by its script name ("Image"), as the calling state knows it.</summary>
+    public static readonly ArgReader<Type> ComponentType = static (s, p) => ComponentTypes.Find(s.Vm, s.CheckString(p));
+
     /// <summary>An object of <typeparamref name="T"/> (or derived), or nil.</summary>
     public static ArgReader<T?> Object<T>() where T : class => ObjectReader<T>.Read;
 

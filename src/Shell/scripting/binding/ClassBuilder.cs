@@ -29,7 +29,7 @@ public sealed class ClassBuilder<T>
     public static ClassBuilder<T> Class(LuaVm vm, Type? baseType, string? name = null)
     {
         vm.OpenClass(typeof(T), baseType, name);
-        ComponentTypes.Add(name ?? typeof(T).Name, typeof(T));
+        ComponentTypes.Add(vm, name ?? typeof(T).Name, typeof(T));
         return new ClassBuilder<T>(vm, vm.CloseClass, typeof(T));
     }
 

@@ -85,6 +85,7 @@ public static partial class LuaBinder
         PackagedResourcesBinding.Register(vm);
         AudioBehaviourBinding.Register(vm);
         Collider2DBinding.Register(vm);
+        SendMessageOptionsBinding.Register(vm);
 
         vm.OpenModule("EventSystems");
         PointerEventDataBinding.Register(vm);

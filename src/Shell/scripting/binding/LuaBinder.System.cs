@@ -40,17 +40,25 @@ public static partial class LuaBinder
     /// <summary>The classes registered on first need: each opener registers its class into scenelib and returns the table.</summary>
     private static void BindDeferred(LuaVm vm)
     {
-        vm.RegisterPreloadOpener("scenelib.BoxCollider", LuaOpen_scenelib_BoxCollider, typeof(BoxCollider));
-        vm.RegisterPreloadOpener("scenelib.MeshCollider", LuaOpen_scenelib_MeshCollider, typeof(MeshCollider));
-        vm.RegisterPreloadOpener("scenelib.SphereCollider", LuaOpen_scenelib_SphereCollider, typeof(SphereCollider));
-        vm.RegisterPreloadOpener("scenelib.CharacterController", LuaOpen_scenelib_CharacterController, typeof(CharacterController));
-        vm.RegisterPreloadOpener("scenelib.CapsuleCollider", LuaOpen_scenelib_CapsuleCollider, typeof(CapsuleCollider));
-        vm.RegisterPreloadOpener("scenelib.Animation", LuaOpen_scenelib_Animation, typeof(Animation));
-        vm.RegisterPreloadOpener("scenelib.AnimationClip", LuaOpen_scenelib_AnimationClip, typeof(AnimationClip));
-        vm.RegisterPreloadOpener("scenelib.AnimationState", LuaOpen_scenelib_AnimationState, typeof(AnimationState));
-        vm.RegisterPreloadOpener("scenelib.SkinWeights", LuaOpen_scenelib_SkinWeights, typeof(SkinWeights));
-        vm.RegisterPreloadOpener("scenelib.RenderTexture", LuaOpen_scenelib_RenderTexture, typeof(RenderTexture));
-        vm.RegisterPreloadOpener("scenelib.Rigidbody", LuaOpen_scenelib_Rigidbody, typeof(Rigidbody));
+        Defer(vm, "scenelib.BoxCollider", LuaOpen_scenelib_BoxCollider, typeof(BoxCollider));
+        Defer(vm, "scenelib.MeshCollider", LuaOpen_scenelib_MeshCollider, typeof(MeshCollider));
+        Defer(vm, "scenelib.SphereCollider", LuaOpen_scenelib_SphereCollider, typeof(SphereCollider));
+        Defer(vm, "scenelib.CharacterController", LuaOpen_scenelib_CharacterController, typeof(CharacterController));
+        Defer(vm, "scenelib.CapsuleCollider", LuaOpen_scenelib_CapsuleCollider, typeof(CapsuleCollider));
+        Defer(vm, "scenelib.Animation", LuaOpen_scenelib_Animation, typeof(Animation));
+        Defer(vm, "scenelib.AnimationClip", LuaOpen_scenelib_AnimationClip, typeof(AnimationClip));
+        Defer(vm, "scenelib.AnimationState", LuaOpen_scenelib_AnimationState, typeof(AnimationState));
+        Defer(vm, "scenelib.SkinWeights", LuaOpen_scenelib_SkinWeights, typeof(SkinWeights));
+        Defer(vm, "scenelib.RenderTexture", LuaOpen_scenelib_RenderTexture, typeof(RenderTexture));
+        Defer(vm, "scenelib.Rigidbody", LuaOpen_scenelib_Rigidbody, typeof(Rigidbody));
+    }
+
+    // A deferred component class can be named in AddComponent or GetComponent before anything requires it: pushing
+    // the component registers its class.
+    private static void Defer(LuaVm vm, string requireName, ScriptCallback opener, Type type)
+    {
+        vm.RegisterPreloadOpener(requireName, opener, type);
+        ComponentTypes.Add(vm, type.Name, type);
     }
 
     public static int LuaOpen_scenelib_BoxCollider(LuaStack stack) => OpenDeferred<BoxCollider>(stack, Engine.BoxColliderBinding.Register);

@@ -84,13 +84,13 @@ public static partial class LuaBinder
     private static void BindFramework(LuaVm vm)
     {
         SceneSingletonBinding.Register<global::Framework.GameCore.Utils.GameUtil>(vm);
-        SceneSingletonBinding.Register<global::Framework.Network.WebSocket.WebScoketManager>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.TouchGestures.TouchGestureManager>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.Utils.AudioManager>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.Language.LanguageManager>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.ApplePay>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.FaceBookManager>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.GooglePlayManager>(vm);
+        SceneSingletonBinding.Register<global::Framework.Network.WebSocket.WebScoketManager>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.Utils.DebugLoginer>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.Utils.GameWebView>(vm);
         SceneSingletonBinding.Register<global::Framework.GameCore.ShareManager>(vm);

@@ -43,7 +43,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     private EngineAction<float> _setHorizontal;
     private EngineAction<float> _setVertical;
 
-    private Vector2 _velocity;
+    private ScrollMotion _motion = new();
     private bool _dragging;
     private Vector2 _pointerStartLocal;
     private Vector2 _contentStartPosition;
@@ -77,15 +77,31 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
 
     public bool Vertical { get; set; } = true;
 
-    public MovementType Movement { get; set; } = MovementType.Elastic;
+    public MovementType Movement
+    {
+        get => _motion.Movement;
+        set => _motion.Movement = value;
+    }
 
     /// <summary>Seconds the elastic edge takes to spring back.</summary>
-    public float Elasticity { get; set; } = 0.1f;
+    public float Elasticity
+    {
+        get => _motion.Elasticity;
+        set => _motion.Elasticity = value;
+    }
 
-    public bool Inertia { get; set; } = true;
+    public bool Inertia
+    {
+        get => _motion.Inertia;
+        set => _motion.Inertia = value;
+    }
 
     /// <summary>The share of the velocity left after one second of gliding.</summary>
-    public float DecelerationRate { get; set; } = 0.135f;
+    public float DecelerationRate
+    {
+        get => _motion.DecelerationRate;
+        set => _motion.DecelerationRate = value;
+    }
 
     public float ScrollSensitivity { get; set; } = 1;
 
@@ -114,8 +130,8 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     /// <summary>Content units per second.</summary>
     public Vector2 Velocity
     {
-        get => _velocity;
-        set => _velocity = value;
+        get => _motion.Velocity;
+        set => _motion.Velocity = value;
     }
 
     public bool Dragging => _dragging;
@@ -148,7 +164,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
 
     public override bool IsActive() => base.IsActive() && Content != null;
 
-    public void StopMovement() => _velocity = Vector2.Zero;
+    public void StopMovement() => _motion.Velocity = Vector2.Zero;
 
     public void SetHorizontalNormalizedPosition(float value) => SetNormalizedPosition(value, 0);
 
@@ -156,7 +172,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
 
     public virtual void OnInitializePotentialDrag(PointerEventData eventData)
     {
-        if (eventData.Button == PointerButton.Left) _velocity = Vector2.Zero;
+        if (eventData.Button == PointerButton.Left) _motion.Velocity = Vector2.Zero;
     }
 
     public virtual void OnBeginDrag(PointerEventData eventData)
@@ -207,9 +223,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
             if (MathF.Abs(delta.Y) > MathF.Abs(delta.X)) delta.X = delta.Y;
             delta.Y = 0;
         }
-        var position = Content!.AnchoredPosition + delta * ScrollSensitivity;
-        if (Movement == MovementType.Clamped) position += CalculateOffset(position - Content.AnchoredPosition);
-        SetContentAnchoredPosition(position);
+        MoveWithinEdges(Content!.AnchoredPosition + delta * ScrollSensitivity);
         UpdateBounds();
     }
 
@@ -234,7 +248,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         var v = VerticalScrollbar;
         if (v != null) v.OnValueChanged.RemoveListener(_setVertical);
         _dragging = false;
-        _velocity = Vector2.Zero;
+        _motion.Velocity = Vector2.Zero;
         base.OnDisable();
     }
 
@@ -246,11 +260,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         float dt = Time.UnscaledDeltaTime;
         var offset = CalculateOffset(Vector2.Zero);
         if (dt > 0) MoveFreely(content, offset, dt);
-        if (_dragging && Inertia && dt > 0)
-        {
-            var dragVelocity = (content.AnchoredPosition - _previousPosition) / dt;
-            _velocity = Vector2.Lerp(_velocity, dragVelocity, MathF.Min(1, dt * 10));
-        }
+        if (_dragging) _motion.FollowDrag(content.AnchoredPosition - _previousPosition, dt);
         if (!_hasPrevious || _viewBounds != _previousViewBounds || _contentBounds != _previousContentBounds || content.AnchoredPosition != _previousPosition)
         {
             UpdateScrollbars(offset);
@@ -270,11 +280,18 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     /// </summary>
     protected virtual void MoveFreely(RectTransform content, Vector2 offset, float dt)
     {
-        if (_dragging || (offset == Vector2.Zero && _velocity == Vector2.Zero)) return;
+        if (_dragging) return;
         var position = content.AnchoredPosition;
-        position.X = Glide(position.X, offset.X, ref _velocity.X, dt);
-        position.Y = Glide(position.Y, offset.Y, ref _velocity.Y, dt);
-        if (Movement == MovementType.Clamped) position += CalculateOffset(position - content.AnchoredPosition);
+        if (StepMotion(ref position, offset, dt)) MoveWithinEdges(position);
+    }
+
+    /// <summary>One frame of the free movement from <paramref name="position"/>; false when the content is inside the edges and still.</summary>
+    protected bool StepMotion(ref Vector2 position, Vector2 offset, float dt) => _motion.Step(ref position, offset, dt);
+
+    /// <summary>Moves the content to <paramref name="position"/>, held inside the edges when they are clamped.</summary>
+    protected void MoveWithinEdges(Vector2 position)
+    {
+        if (Movement == MovementType.Clamped) position += CalculateOffset(position - Content!.AnchoredPosition);
         SetContentAnchoredPosition(position);
     }
 
@@ -288,27 +305,8 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         _setHorizontal = SetHorizontalNormalizedPosition;
         _setVertical = SetVerticalNormalizedPosition;
         _dragging = false;
-        _velocity = Vector2.Zero;
+        _motion.Velocity = Vector2.Zero;
         _hasPrevious = false;
-    }
-
-    /// <summary>One axis of the free movement: spring back from an edge, glide with inertia, or stop.</summary>
-    private float Glide(float position, float offset, ref float velocity, float dt)
-    {
-        if (Movement == MovementType.Elastic && offset != 0)
-        {
-            float result = Smoothing.Damp(position, position + offset, ref velocity, Elasticity, dt);
-            if (MathF.Abs(velocity) < 1) velocity = 0;
-            return result;
-        }
-        if (Inertia)
-        {
-            velocity *= MathF.Pow(DecelerationRate, dt);
-            if (MathF.Abs(velocity) < 1) velocity = 0;
-            return position + velocity * dt;
-        }
-        velocity = 0;
-        return position;
     }
 
     /// <summary>Moves the content, along the scrolling axes only.</summary>
@@ -389,8 +387,8 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         float shift = wantedMin - _contentBounds.Min.Axis(axis);
         if (MathF.Abs(shift) <= 0.01f) return;
         var position = content.AnchoredPosition;
-        if (axis == 0) { position.X += shift; _velocity.X = 0; }
-        else { position.Y += shift; _velocity.Y = 0; }
+        if (axis == 0) { position.X += shift; _motion.Velocity.X = 0; }
+        else { position.Y += shift; _motion.Velocity.Y = 0; }
         content.AnchoredPosition = position;
         UpdateBounds();
     }

@@ -149,7 +149,8 @@ public sealed class ScriptApiRecorder : IRegistrationObserver
     private string KindOf(Type type, Dictionary<Type, string> delegateNames)
     {
         type = Nullable.GetUnderlyingType(type) ?? type;
-        if (type == typeof(string)) return "string";
+        // A host type is passed as the name of its class.
+        if (type == typeof(string) || type == typeof(Type)) return "string";
         if (type == typeof(bool)) return "bool";
         if (type == typeof(float)) return "float";
         if (type == typeof(double)) return "number";

@@ -9,15 +9,15 @@ internal static class ComponentBinding
     public static void Register(LuaVm vm)
     {
         var c = ClassBuilder<Component>.Class(vm, typeof(scenelib.Object));
-        c.Method("GetComponent", Arg.String, (o, type) => o.GetComponent(ComponentTypes.Find(type)));
+        c.Method("GetComponent", Arg.ComponentType, (o, type) => o.GetComponent(type));
         c.Overloaded("GetComponentInChildren", Forms.Method("type: string, includeInactive: bool = false -> Component"), s =>
  s.ArgCount switch
         {
-            2 => s.Return(SceneObjectBinding.InChildren(Self(s).SceneObject, s.CheckString(2), false)),
-            3 => s.Return(SceneObjectBinding.InChildren(Self(s).SceneObject, s.CheckString(2), s.CheckBool(3))),
+            2 => s.Return(SceneObjectBinding.InChildren(Self(s).SceneObject, Arg.ComponentType(s, 2), false)),
+            3 => s.Return(SceneObjectBinding.InChildren(Self(s).SceneObject, Arg.ComponentType(s, 2), s.CheckBool(3))),
             _ => null,
         });
-        c.Method("GetComponentInParent", Arg.String, (o, type) => SceneObjectBinding.InParent(o.SceneObject, ComponentTypes.Find(type)));
+        c.Method("GetComponentInParent", Arg.ComponentType, (o, type) => SceneObjectBinding.InParent(o.SceneObject, type));
         EngineObjectMembers.Bind(c);
         c.Var("sceneObject", o => o.SceneObject);
         c.Var("transform", o => o.Transform);

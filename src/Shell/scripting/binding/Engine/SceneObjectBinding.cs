@@ -10,21 +10,21 @@ internal static class SceneObjectBinding
     {
         var c = ClassBuilder<SceneObject>.Class(vm, typeof(scenelib.Object));
         c.Method("SetActive", Arg.Bool, (o, value) => o.SetActive(value));
-        c.Method("AddComponent", Arg.String, (o, type) => o.AddComponent(ComponentTypes.Find(type)));
-        c.Method("GetComponent", Arg.String, (o, type) => o.GetComponent(ComponentTypes.Find(type)));
+        c.Method("AddComponent", Arg.ComponentType, (o, type) => o.AddComponent(type));
+        c.Method("GetComponent", Arg.ComponentType, (o, type) => o.GetComponent(type));
         c.Overloaded("GetComponentInChildren", Forms.Method("type: string, includeInactive: bool = false -> Component"), s => s.ArgCount switch
         {
-            2 => s.Return(InChildren(Self(s), s.CheckString(2), false)),
-            3 => s.Return(InChildren(Self(s), s.CheckString(2), s.CheckBool(3))),
+            2 => s.Return(InChildren(Self(s), Arg.ComponentType(s, 2), false)),
+            3 => s.Return(InChildren(Self(s), Arg.ComponentType(s, 2), s.CheckBool(3))),
             _ => null,
         });
         c.Overloaded("GetComponentsInChildren", Forms.Method("type: string, includeInactive: bool = false -> Component[]"), s => s.ArgCount switch
         {
-            2 => s.Return(AllInChildren(Self(s), s.CheckString(2), false)),
-            3 => s.Return(AllInChildren(Self(s), s.CheckString(2), s.CheckBool(3))),
+            2 => s.Return(AllInChildren(Self(s), Arg.ComponentType(s, 2), false)),
+            3 => s.Return(AllInChildren(Self(s), Arg.ComponentType(s, 2), s.CheckBool(3))),
             _ => null,
         });
-        c.Method("GetComponentInParent", Arg.String, (o, type) => InParent(o, ComponentTypes.Find(type)));
+        c.Method("GetComponentInParent", Arg.ComponentType, (o, type) => InParent(o, type));
         c.Function("Find", Arg.String, name => SceneObject.Find(name!));
         EngineObjectMembers.Bind(c);
         c.Overloaded("New", Forms.Static(" -> SceneObject", "name: string -> SceneObject"), s =>
@@ -44,17 +44,15 @@ internal static class SceneObjectBinding
         SceneObject Self(LuaStack s) => ClassBuilder<SceneObject>.Self(s, "GetComponent");
     }
 
-    internal static Component? InChildren(SceneObject o, string? type, bool includeInactive)
+    internal static Component? InChildren(SceneObject o, Type wanted, bool includeInactive)
     {
-        var wanted = ComponentTypes.Find(type);
         foreach (var component in o.GetComponentsInChildren<Component>(includeInactive))
             if (wanted.IsInstanceOfType(component)) return component;
         return null;
     }
 
-    internal static Component[] AllInChildren(SceneObject o, string? type, bool includeInactive)
+    internal static Component[] AllInChildren(SceneObject o, Type wanted, bool includeInactive)
     {
-        var wanted = ComponentTypes.Find(type);
         return o.GetComponentsInChildren<Component>(includeInactive).Where(wanted.IsInstanceOfType).ToArray();
     }
 

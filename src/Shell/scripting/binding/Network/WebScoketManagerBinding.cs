@@ -1,12 +1,13 @@
 using Framework.GameCore;
 using Framework.Network.WebSocket;
+using scenelib;
 using ScriptRuntime;
 
 namespace ScriptBinding.Network;
 
 /// <summary>
 /// Framework.Network.WebSocket.WebScoketManager: the scripts' one WebSocket connection and its four handlers.
-/// SendMessage takes one text; the engine has no component messaging for its longer forms to reach.
+/// SendMessage with one text sends it; its longer forms are the engine's component messaging, inherited.
 /// </summary>
 internal static class WebScoketManagerBinding
 {
@@ -18,11 +19,27 @@ internal static class WebScoketManagerBinding
         c.Method("CloseWebSocket", m => m.CloseWebSocket());
         c.Method("IsConnect", m => m.IsConnect());
         c.Method("ReConnect", Arg.String, (m, address) => m.ReConnect(address));
-        c.Overloaded("SendMessage", Forms.Method("message: string"), s =>
- s.ArgCount == 2 && s.IsString(2)
-            ? StackResults.NoResult(() => ClassBuilder<WebScoketManager>.Self(s, "SendMessage").SendMessage(s.CheckString(2)!))
-            : null);
+        c.Overloaded("SendMessage", Forms.Method(
+            "message: string",
+            "methodName: string, options: scenelib.SendMessageOptions",
+            "methodName: string, value: any",
+            "methodName: string, value: any, options: scenelib.SendMessageOptions"), SendMessage);
         c.Close();
+    }
+
+    private static int? SendMessage(LuaStack s)
+    {
+        if (!s.IsString(2)) return null;
+        return s.ArgCount switch
+        {
+            2 => StackResults.NoResult(() => Self(s).SendMessage(s.CheckString(2)!)),
+            3 when s.IsType<SendMessageOptions>(3) => StackResults.NoResult(() => Self(s).SendMessage(s.CheckString(2)!, null, s.CheckEnum<SendMessageOptions>(3))),
+            3 => StackResults.NoResult(() => Self(s).SendMessage(s.CheckString(2)!, s.ToObject(3), SendMessageOptions.RequireReceiver)),
+            4 when s.IsType<SendMessageOptions>(4) => StackResults.NoResult(() => Self(s).SendMessage(s.CheckString(2)!, s.ToObject(3), s.CheckEnum<SendMessageOptions>(4))),
+            _ => null,
+        };
+
+        static WebScoketManager Self(LuaStack s) => ClassBuilder<WebScoketManager>.Self(s, "SendMessage");
     }
 
     /// <summary>(self, connected, error, message, closed): each a function or nil; a refused call keeps no handle.</summary>
