@@ -5,12 +5,13 @@ namespace Platform.WebSockets;
 /// <summary>
 /// The proxy the system settings give every connection of the process: on Linux the standard proxy environment
 /// variables (http_proxy, https_proxy, all_proxy, no_proxy; upper-case forms too), credentials in the proxy address's
-/// user part. A connection goes through it only when its opening request is given <see cref="For"/>.
+/// user part; loopback addresses go direct. A connection goes through it only when its opening request is given
+/// <see cref="For"/>.
 /// </summary>
 public static class GlobalProxy
 {
     /// <summary>The process's proxy; null: none.</summary>
-    public static IWebProxy? Current { get; set; } = HttpClient.DefaultProxy;
+    public static IWebProxy? Current { get; set; } = scenelib.SystemProxy.Instance;
 
     /// <summary>
     /// The proxy an opening request to <paramref name="address"/> (ws:// or wss://) goes through: a plain proxy with the

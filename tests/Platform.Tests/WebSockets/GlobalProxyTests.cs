@@ -20,7 +20,7 @@ public sealed class GlobalProxyTests : IDisposable
         public bool IsBypassed(Uri host) => host.Host == "local.test";
     }
 
-    public void Dispose() => GlobalProxy.Current = HttpClient.DefaultProxy;
+    public void Dispose() => GlobalProxy.Current = scenelib.SystemProxy.Instance;
 
     [Theory]
     [InlineData("ws://chat.test/ws", "http://plain-proxy:3128/")]
@@ -36,5 +36,21 @@ public sealed class GlobalProxyTests : IDisposable
 
         Assert.Equal(expected, proxy?.GetProxy(uri)?.ToString());
         if (proxy != null) Assert.Same(global.Credentials, proxy.Credentials);
+    }
+
+    [Theory]
+    [InlineData("ws://127.0.0.1:9000/ws", null)]
+    [InlineData("ws://localhost/ws", null)]
+    [InlineData("wss://[::1]:8443/ws", null)]
+    [InlineData("ws://chat.test/ws", "http://plain-proxy:3128/")]
+    public void The_system_proxy_leaves_loopback_addresses_direct_whatever_the_settings_say(string address, string? expected)
+    {
+        GlobalProxy.Current = new scenelib.SystemProxy(new SchemeProxy());
+        var uri = new Uri(address);
+
+        Assert.Equal(expected, GlobalProxy.For(uri)?.GetProxy(uri)?.ToString());
+        // The web requests' side: a loopback address is bypassed, so the local server is asked directly.
+        var http = new UriBuilder(uri) { Scheme = "http" }.Uri;
+        Assert.Equal(expected == null, GlobalProxy.Current.IsBypassed(http));
     }
 }

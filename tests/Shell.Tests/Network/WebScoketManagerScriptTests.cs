@@ -240,7 +240,7 @@ public sealed class WebScoketManagerScriptTests : IDisposable
         }
         finally
         {
-            GlobalProxy.Current = System.Net.Http.HttpClient.DefaultProxy;
+            GlobalProxy.Current = scenelib.SystemProxy.Instance;
         }
         var target = new Uri(_server.BaseAddress).Authority;
         if (bypassed) Assert.Empty(proxy.Requests);
