@@ -37,7 +37,7 @@ public sealed class LuaLoader : ScriptFileLoader
     /// <summary>
     /// Loads "{DataPath}/{gameID}/lua/{name in lower case}" and files it under its key (the name without "lua/" and
     /// ".bytes", lowered), in place of the bundle loaded under that key before. A missing file, or a name that would
-    /// leave the game's folder, is skipped and keeps what was there; an unloadable file leaves the key empty.
+    /// leave the game's folder, is skipped and keeps what was there; so is a file that does not open as a bundle.
     /// </summary>
     public void AddBundle(string bundleName, int gameID)
     {
@@ -45,9 +45,9 @@ public sealed class LuaLoader : ScriptFileLoader
         string folder = LuaGlobal.DataPath + "/" + gameID + "/lua/";
         if (!TryResolveUnder(folder, bundleName.ToLowerInvariant(), out var path) || !File.Exists(path)) return;
         string key = bundleName.Replace("lua/", "").Replace(".bytes", "").ToLowerInvariant();
-        // The file may have been updated since it was loaded: the loaded copy goes first, or the new one is refused.
-        GetAndRemoveSearchBundle(key)?.Unload(true);
-        var bundle = AssetBundle.LoadFromFile(path);
+        // The file may have been updated since it was loaded: the loaded copy gives way only to a file that opens.
+        Bundles.TryGetValue(key, out var previous);
+        var bundle = AssetBundle.LoadReplacing(path, previous);
         if (bundle == null) return;
         AddSearchBundle(key, bundle);
         if (!_bundlesName.TryGetValue(gameID, out var keys)) _bundlesName[gameID] = keys = new List<string>();

@@ -1,3 +1,5 @@
+using Framework.GameCore.Language;
+
 namespace Shell.Tests.Binding;
 
 /// <summary>How values cross the binding both ways, run as script snippets against the real state.</summary>
@@ -59,6 +61,9 @@ public sealed class ConversionTests
         { "Framework.Utils.LuaUtil.Int(1e12)", "Value was either too large or too small for an Int32." },
         { "Framework.Utils.LuaUtil.StringFormat('{0}-{1}', 1)", "Index (zero based) must be greater than or equal to zero and less than the size of the argument list." },
         { "Framework.Utils.LuaUtil.StringFormat(nil)", "Value cannot be null. (Parameter 'format')" },
+        // host-owned lists a script may replace but not take away
+        { "Framework.GameCore.Language.LanguageManager.Instance._lauagerSingles = nil", "Value cannot be null. (Parameter 'value')" },
+        { "scenelib.Mesh.New().vertices = nil", "Value cannot be null. (Parameter 'value')" },
     };
 
     [Theory]
@@ -66,7 +71,12 @@ public sealed class ConversionTests
     public void Values_the_standard_conversion_refuses_raise_a_script_error(string code, string message)
     {
         using var t = new BoundState();
-        Assert.Contains(message, t.Fail(code).Message);
+        try { Assert.Contains(message, t.Fail(code).Message); }
+        finally
+        {
+            // A singleton a snippet made would outlive this state's world.
+            if (LanguageManager.HasInstance()) scenelib.Object.DestroyImmediate(LanguageManager.Instance!.SceneObject);
+        }
     }
 
     [Fact]

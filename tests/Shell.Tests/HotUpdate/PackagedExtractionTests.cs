@@ -50,8 +50,10 @@ public sealed class PackagedExtractionTests : IDisposable
     [InlineData("same version, finished", false)]
     [InlineData("same version, cut short", true)]
     [InlineData("application updated", true)]
+    [InlineData("same version, a copy failed", true)]
     public void Extraction_runs_again_only_after_an_application_update_or_one_that_did_not_finish(string start, bool copies)
     {
+        if (start.EndsWith("failed")) ListMissingPackagedFile();
         Run();
         if (start.EndsWith("cut short")) File.Delete(Marker);
         if (start == "application updated") Application.Version = "1.1.0";
@@ -59,8 +61,11 @@ public sealed class PackagedExtractionTests : IDisposable
         Run();
         Assert.Equal(copies, Copies() > before);
         Assert.Equal(!copies, _f.Log.Messages.Contains("文件已经解压过了，自己可添加检查文件列表逻辑"));
-        Assert.Equal(Application.Version, File.ReadAllText(Marker));
+        Assert.Equal(start.EndsWith("failed") ? null : Application.Version, File.Exists(Marker) ? File.ReadAllText(Marker) : null);
     }
+
+    private static void ListMissingPackagedFile() =>
+        File.AppendAllText(Path.Combine(LuaGlobal.SteamingBundleRootPath, "0", "Android0", "files.txt"), $"missing.bytes|{UpdateFixture.Md5([1])}|1|1\n");
 
     [Fact]
     public void The_android_index_names_one_folder_even_with_a_line_break_and_progress_counts_its_files()
@@ -78,17 +83,35 @@ public sealed class PackagedExtractionTests : IDisposable
     }
 
     [Fact]
+    public void Each_top_folder_takes_an_equal_share_of_the_progress_split_among_its_sub_folders()
+    {
+        // Top folder 0 holds one sub-folder of 4 listed files; top folder 5 two sub-folders of one file each.
+        foreach (var sub in new[] { "A", "B" })
+        {
+            var folder = Path.Combine(LuaGlobal.SteamingBundleRootPath, "5", sub);
+            Directory.CreateDirectory(folder);
+            var bytes = UpdateFixture.Bytes(sub);
+            File.WriteAllBytes(Path.Combine(folder, sub + ".bytes"), bytes);
+            File.WriteAllText(Path.Combine(folder, "files.txt"), $"{sub}.bytes|{UpdateFixture.Md5(bytes)}|1|{bytes.Length}\n");
+        }
+        var view = RecordingView.Create();
+        Run(view);
+
+        Assert.Equal([0.125f, 0.25f, 0.375f, 0.5f, 0.75f, 1f], view.Tags.Where(t => t.IsExtract).Select(t => t.Rate));
+        Assert.True(File.Exists(UpdateFixture.Local(5, "B.bytes")));
+    }
+
+    [Fact]
     public void Many_files_are_copied_within_a_frame_budget_and_an_unreadable_one_is_skipped()
     {
         var many = Enumerable.Range(0, 300).ToDictionary(i => $"many/f{i:000}.bytes", i => UpdateFixture.Bytes("file " + i));
         _f.Package(0, many);
-        var folder = Path.Combine(LuaGlobal.SteamingBundleRootPath, "0", "Android0");
-        File.AppendAllText(Path.Combine(folder, "files.txt"), $"missing.bytes|{UpdateFixture.Md5([1])}|1|1\n");
+        ListMissingPackagedFile();
         _f.Publish("1.0.7", 0, many);
 
         int frames = 0;
         var preload = _f.Start(0);
-        Assert.True(_f.RunUntil(() => { frames++; return File.Exists(Marker); }), string.Join("\n", _f.Log.Messages));
+        Assert.True(_f.RunUntil(() => { frames++; return _f.Log.Messages.Contains("解包完成!!!"); }), string.Join("\n", _f.Log.Messages));
         Assert.True(frames < 100, $"{frames} frames for 300 files");
         Assert.Equal(302, Copies());
         Assert.Contains(_f.Log.Messages, m => m.StartsWith("Cannot extract") && m.Contains("missing.bytes"));

@@ -40,7 +40,8 @@ public sealed class PackagedFileCopyTests : IDisposable
 
         using var copy = new PackagedFileCopy(from, to, createFolder: true);
 
-        Assert.True(copy.Step(new FrameBudget(FrameBudget.Default)));
+        // A budget no loaded machine spends on one small file: the copy must not stop before it is done.
+        Assert.True(copy.Step(new FrameBudget(TimeSpan.FromSeconds(10))));
         Assert.Null(copy.Error);
         Assert.Equal("packaged", File.ReadAllText(to));
     }

@@ -100,6 +100,32 @@ public sealed class PreloadControllerTests : IDisposable
         Assert.Equal("1.0.7", Global.resourceVersion);
     }
 
+    [Theory]
+    [InlineData(true, true, 2)]     // focus comes back after a failed fetch: the run starts again
+    [InlineData(true, false, 1)]    // focus only lost: the run keeps waiting
+    [InlineData(false, true, 1)]    // focus comes back to a run that did not fail: nothing starts
+    public void The_focus_watcher_restarts_a_run_whose_version_fetch_failed_when_focus_returns(bool failed, bool regained, int fetches)
+    {
+        Global.isBeta = false;
+        _f.PublishVersion("1.0.7");
+        if (failed) _f.Server.SetFault("/cdn/res_version.txt", new LocalServer.Fault { Status = 500, Times = 1 });
+        new scenelib.SceneObject("Boot").AddComponent<GameReloaderIfNotNetwork>();
+        _f.Scene.Loop.SetFocus(true);
+        var tip = RecordingTip.Create(autoConfirm: false);
+        var preload = _f.Start(0, tip: tip);
+        bool completed = false;
+        preload.AddEventListener(ResourceEvent.COMPLETE, _ => completed = true);
+        Assert.True(_f.RunUntil(() => failed ? tip.Waiting : completed), string.Join("\n", _f.Log.Messages));
+
+        _f.Scene.Loop.SetFocus(false);
+        if (regained) _f.Scene.Loop.SetFocus(true);
+        _f.RunUntil(() => completed, failed && regained ? 20 : 0.3);
+
+        Assert.Equal(fetches, _f.Server.Requests.Count(r => r.Path == "/cdn/res_version.txt"));
+        Assert.Equal(!failed || regained, completed);
+        Assert.Equal(failed && !regained, preload.isLoadFail);
+    }
+
     [Fact]
     public void Retries_that_confirm_themselves_wait_in_real_time_doubling_while_the_failure_repeats_and_from_2_s_after_a_success()
     {

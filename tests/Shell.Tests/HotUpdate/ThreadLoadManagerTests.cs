@@ -57,6 +57,33 @@ public sealed class ThreadLoadManagerTests : IDisposable
     }
 
     [Fact]
+    public void Two_downloaders_each_run_their_jobs_and_their_receivers_never_overlap()
+    {
+        foreach (var name in new[] { "left.bytes", "right.bytes" })
+        {
+            _f.Serve(name, 60_000);
+            _f.Server.SetFault("/cdn/" + name, new Fault { BytesPerSecond = 60_000 });
+        }
+        int inside = 0, overlaps = 0;
+        void Slow(ThreadNotiData data)
+        {
+            if (Interlocked.Increment(ref inside) > 1) Interlocked.Increment(ref overlaps);
+            Thread.Sleep(15);
+            Interlocked.Decrement(ref inside);
+            _f.Receive(data);
+        }
+        var left = _f.Started();
+        var right = _f.Started();
+
+        left.AddTask(_f.Download("left.bytes"), Slow);
+        right.AddTask(_f.Download("right.bytes"), Slow);
+        var ends = _f.WaitForEnds(2).Where(n => n.evName == ThreadNotiData.Complete).Select(n => n.evParam);
+
+        Assert.Equal([_f.Local("left.bytes"), _f.Local("right.bytes")], ends.Order());
+        Assert.Equal(0, overlaps);
+    }
+
+    [Fact]
     public void A_job_with_one_item_is_dropped_with_an_error_line_and_the_next_job_runs()
     {
         _f.Serve("next.bytes", 10);

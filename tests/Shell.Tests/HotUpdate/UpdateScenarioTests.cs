@@ -90,6 +90,23 @@ public sealed class UpdateScenarioTests : IDisposable
         Assert.Empty(_f.Leftovers());
     }
 
+    [Theory]
+    [InlineData(404)]   // not found, once
+    [InlineData(0)]     // wrong bytes, once
+    public void A_file_fetched_again_is_fetched_before_the_next_one_of_the_list(int status)
+    {
+        _f.Installed(0, Old);
+        _f.Publish("1.0.7", 0, New);
+        _f.Server.SetFault("/cdn/1.0.7/0/Android0/a/one.bytes", status > 0 ? new Fault { Status = status, Times = 1 } : new Fault { WrongBytes = true, Times = 1 });
+        _f.RunToCompletion(StartGame0());
+
+        AssertFiles(0, New);
+        Assert.Equal(["files.txt", "a/one.bytes", "a/one.bytes", "lua/lua.bytes"],
+            _f.FileRequests(0).Select(r => r.Split('?')[0].Split("/Android0/")[1]));
+        Assert.Contains(_f.Log.Messages, m => m.StartsWith("Fetching ") && m.Contains("a/one.bytes") && m.Contains(" again (1 of 2)"));
+        Assert.Contains("更新完成!!", _f.Log.Messages);
+    }
+
     [Fact]
     public void A_list_with_carriage_returns_and_uppercase_digests_still_matches_the_local_files()
     {
@@ -134,7 +151,7 @@ public sealed class UpdateScenarioTests : IDisposable
 
         Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(15), what + " took too long");
         AssertFiles(0, Old);
-        Assert.Equal(1 + HotUpdateSettings.Retries, _f.Log.Messages.Count(m => m.StartsWith("线程下载： url:") && m.Contains("lua/lua.bytes")));
+        Assert.Equal(HotUpdateSettings.Retries, _f.Log.Messages.Count(m => m.StartsWith("Fetching ") && m.Contains("lua/lua.bytes")));
         Assert.Empty(_f.Leftovers());
         Assert.Contains(_f.Log.Messages, m => m.StartsWith("更新失败!>") && m.Contains("lua/lua.bytes"));
         Assert.DoesNotContain("更新完成!!", _f.Log.Messages);

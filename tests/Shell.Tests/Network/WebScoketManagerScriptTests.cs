@@ -1,4 +1,5 @@
 using Framework.Network.WebSocket;
+using global::Platform.WebSockets;
 using Shell.Tests.Binding;
 using Shell.Tests.Core;
 
@@ -218,6 +219,32 @@ public sealed class WebScoketManagerScriptTests : IDisposable
 
         Assert.Equal(["?from=settings"], _server.Queries);
         Assert.Equal("open", Events);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // the address is on the proxy's bypass list
+    public void The_global_proxy_carries_the_connection_with_its_credentials_unless_it_bypasses_the_address(bool bypassed)
+    {
+        using var proxy = new ForwardProxy("player", "secret");
+        GlobalProxy.Current = new System.Net.WebProxy(proxy.Address, false, bypassed ? [@"127\.0\.0\.1"] : [])
+        {
+            Credentials = new System.Net.NetworkCredential("player", "secret"),
+        };
+        try
+        {
+            _t.Run($"ws:ConnectWebSocket('{_server.Url("echo")}')");
+            RunUntil(() => Events == "open", "the open event");
+            _t.Run("ws:SendMessage('via')");
+            RunUntil(() => Events == "open,msg:1:via", "the echo");
+        }
+        finally
+        {
+            GlobalProxy.Current = System.Net.Http.HttpClient.DefaultProxy;
+        }
+        var target = new Uri(_server.BaseAddress).Authority;
+        if (bypassed) Assert.Empty(proxy.Requests);
+        else Assert.Contains(proxy.Requests, r => r.Authorised && r.Line.Contains(target));
     }
 
     [Fact]

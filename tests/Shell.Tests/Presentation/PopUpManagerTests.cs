@@ -6,6 +6,8 @@ using scenelib.EventSystems;
 using scenelib.UI;
 using Shell.Tests.Binding;
 using Shell.Tests.Core;
+using Shell.Tests.Scripting;
+using ScriptRuntime;
 
 namespace Shell.Tests.Presentation;
 
@@ -228,5 +230,45 @@ public sealed class PopUpManagerTests : IDisposable
         Assert.False(popup.IsAlive);
         Assert.Empty(PopUpManager.PopUps);
         Assert.Equal(before, t.Vm.ReferenceCount);
+    }
+
+    // The scripts' sound module: it records its call and completes whatever tweens run, so "sound:1" means the close
+    // animation had started when it ran.
+    private const string Recorder = "Sound = { RemovePopUp = function() calls[#calls + 1] = 'sound:' .. Stagecraft.Tweening.Tweens.KillAll(true) end }";
+
+    public static TheoryData<bool, string, string, string?> CloseNotices => new()
+    {
+        { true, Recorder, "callback sound:1", null },
+        { false, Recorder, "callback sound:0", null },
+        // A failing notice reaches the caller once the popup is off the stack and on its way out.
+        { true, "Sound = { RemovePopUp = function() calls[#calls + 1] = 'sound' error('no speaker') end }", "callback sound", "no speaker" },
+        { false, "Sound = nil", "callback", "Sound" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CloseNotices))]
+    public void Closing_runs_the_callback_then_the_animation_then_the_sound_notice(bool animated, string sound, string expected, string? error)
+    {
+        using var h = new HostFixture($$"""
+            calls = {}
+            function onClose() calls[#calls + 1] = 'callback' end
+            {{sound}}
+            function Setup() end
+            """);
+        var lua = h.StartedHost().State!;
+        int references = lua.ReferenceCount;
+        var popup = Popup("p", animated);
+        PopUpManager.AddPopUp(popup, false, true, 0.5f, lua.GetFunction("onClose"));
+        h.Frames(12);
+
+        var thrown = Record.Exception(() => PopUpManager.RemovePopUp(popup));
+
+        if (error == null) Assert.Null(thrown);
+        else Assert.Contains(error, Assert.IsType<ScriptError>(thrown).Message);
+        Assert.Equal(expected, lua.Evaluate("return table.concat(calls, ' ')"));
+        Assert.Empty(PopUpManager.PopUps);
+        Assert.Equal(references, lua.ReferenceCount);
+        h.Frames(12);
+        Assert.False(popup.IsAlive);
     }
 }

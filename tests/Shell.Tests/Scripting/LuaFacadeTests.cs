@@ -182,6 +182,25 @@ public class LuaFacadeTests
         Assert.Equal("kit", facade.State.Evaluate("return dofile('Kits/Kit.lua')"));
     }
 
+    [Theory]
+    [InlineData("game3 = 'new'", "new")]
+    [InlineData(null, "old")]
+    public void A_bundle_added_again_gives_way_only_to_a_file_that_loads(string? newMain, string expected)
+    {
+        using var h = new HostFixture();
+        var facade = h.StartedHost();
+        h.WriteScripts("lua_game3.bytes", new Dictionary<string, string> { ["Main.lua"] = "game3 = 'old'" }, gameID: 3);
+        LuaFacadeManager.AddBundles(["lua_game3.bytes"], 3);
+        var file = Path.Combine(h.GameScripts(3), "lua_game3.bytes");
+        if (newMain == null) File.WriteAllText(file, "damaged by an interrupted update");
+        else h.WriteScripts("lua_game3.bytes", new Dictionary<string, string> { ["Main.lua"] = newMain }, gameID: 3);
+
+        LuaFacadeManager.AddBundles(["lua_game3.bytes"], 3);
+        LuaFacadeManager.DoFile("Game3/Main.lua");
+        Assert.Equal(expected, facade.State!.Evaluate("return game3"));
+        Assert.Equal(["lua_game3"], facade.Loader!.BundlesByGame[3]);
+    }
+
     [Fact]
     public void The_bundle_file_of_a_key_lies_in_the_games_script_folder_under_the_data_root()
     {

@@ -30,6 +30,13 @@ public sealed class AssetBundle : Object
 
     public static AssetBundle? LoadFromMemory(byte[] data, uint crc = 0) => Open(data, "(memory)", crc, "");
 
+    /// <summary>
+    /// Loads the file in place of <paramref name="previous"/>, which is unloaded (with its objects) only once the new
+    /// file has opened: a missing or damaged file gives null and leaves <paramref name="previous"/> loaded.
+    /// </summary>
+    public static AssetBundle? LoadReplacing(string path, AssetBundle? previous) =>
+        Open(BundleFile.Read(path, Limits, out var reason), path, 0, reason, previous);
+
     public static AssetBundleCreateRequest LoadFromFileAsync(string path, uint crc = 0) =>
         Later(() => LoadFromFile(path, crc));
 
@@ -62,7 +69,7 @@ public sealed class AssetBundle : Object
         return request;
     }
 
-    private static AssetBundle? Open(byte[]? data, string source, uint crc, string readFailure)
+    private static AssetBundle? Open(byte[]? data, string source, uint crc, string readFailure, AssetBundle? previous = null)
     {
         var archive = OpenArchive(data, crc, readFailure, out var reason);
         if (archive == null)
@@ -70,12 +77,13 @@ public sealed class AssetBundle : Object
             Log.Error($"Bundle \"{source}\" could not be loaded: {reason}");
             return null;
         }
-        if (Loaded.ContainsKey(archive.Header.Name))
+        if (Loaded.TryGetValue(archive.Header.Name, out var holder) && !ReferenceEquals(holder, previous))
         {
             archive.Dispose();
             Log.Error($"Bundle \"{source}\" could not be loaded: a bundle named \"{archive.Header.Name}\" is already loaded");
             return null;
         }
+        previous?.Unload(true);
         var bundle = new AssetBundle(archive);
         Loaded.Add(bundle.Name, bundle);
         return bundle;

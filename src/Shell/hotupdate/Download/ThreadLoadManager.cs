@@ -15,13 +15,15 @@ public class ThreadLoadManager : ScriptBehaviour
 
     private static readonly TimeSpan StopWait = TimeSpan.FromSeconds(5);
 
-    private readonly object _lockObject = new();
+    /// <summary>One lock for every downloader: receivers of two downloaders never run at once.</summary>
+    private static readonly object _lockObject = new();
     private readonly Queue<ThreadLoadTask> _tasks = new();
     private readonly CancellationTokenSource _stopping = new();
     private ThreadSyncEvent? _callback;
     private ThreadSyncEvent? _syncEvent;
     private Thread? _thread;
     private volatile bool _isDispose;
+    private volatile bool _working;
     private long _downloadSize;
 
     /// <summary>The clock the speed is measured with.</summary>
@@ -31,7 +33,7 @@ public class ThreadLoadManager : ScriptBehaviour
     public TimeSpan InactivityTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
     /// <summary>True while the worker thread runs.</summary>
-    internal bool IsWorkerAlive => _thread?.IsAlive == true;
+    internal bool IsWorkerAlive => _working;
 
     /// <summary>Queues <paramref name="task"/> and makes <paramref name="callback"/> the receiver of every notice from now on. Any thread.</summary>
     public void AddTask(ThreadLoadTask task, ThreadSyncEvent callback)
@@ -42,20 +44,22 @@ public class ThreadLoadManager : ScriptBehaviour
             if (_isDispose) return;
             _callback = callback;
             _tasks.Enqueue(task);
-            Monitor.Pulse(_lockObject);
+            // Every downloader's worker waits on the one lock: wake them all, so this one's is among them.
+            Monitor.PulseAll(_lockObject);
         }
     }
 
     /// <summary>Starts a new count of the bytes received (<see cref="ThreadNotiData.crtSize"/>).</summary>
     public void ClearAndStart() => Interlocked.Exchange(ref _downloadSize, 0);
 
-    /// <summary>Ends the worker: the running transfer is cancelled and the thread waited for, outside the lock.</summary>
+    /// <summary>Ends and forgets the worker: the running transfer is cancelled and the thread waited for, outside the lock.</summary>
     public void Abort()
     {
         Thread? thread;
         lock (_lockObject)
         {
             thread = _thread;
+            _thread = null;
             _stopping.Cancel();
             Monitor.PulseAll(_lockObject);
         }
@@ -83,7 +87,11 @@ public class ThreadLoadManager : ScriptBehaviour
     protected override void Start()
     {
         lock (_lockObject)
-            if (!_isDispose && _thread != null && (_thread.ThreadState & ThreadState.Unstarted) != 0) _thread.Start();
+            if (!_isDispose && _thread != null && (_thread.ThreadState & ThreadState.Unstarted) != 0)
+            {
+                _working = true;
+                _thread.Start();
+            }
     }
 
     protected override void OnDestroy()
@@ -97,6 +105,12 @@ public class ThreadLoadManager : ScriptBehaviour
     }
 
     private void Work()
+    {
+        try { RunJobs(); }
+        finally { _working = false; }
+    }
+
+    private void RunJobs()
     {
         while (true)
         {
@@ -132,10 +146,28 @@ public class ThreadLoadManager : ScriptBehaviour
         string url = task.items[0]?.ToString() ?? throw new ArgumentException("the URL is missing", nameof(task));
         string path = task.items[1]?.ToString() ?? throw new ArgumentException("the local path is missing", nameof(task));
 
+        // Tried again here, before the next job: files arrive in the order they were queued.
+        for (int attempt = 0; ; attempt++)
+        {
+            var failure = TryDownload(task, url, path);
+            if (failure == null) return;
+            if (attempt >= task.retries)
+            {
+                var failed = Notice(ThreadNotiData.Failed, path, failure.Value.Received, null, failure.Value.Elapsed);
+                failed.reason = failure.Value.Reason;
+                _syncEvent!(failed);
+                return;
+            }
+            Log.Warning($"Fetching {url} again ({attempt + 1} of {task.retries}): {failure.Value.Reason}");
+        }
+    }
+
+    /// <summary>One transfer of the file; sends its progress and, when it arrives whole and right, its completion.</summary>
+    private (string Reason, long Received, TimeSpan Elapsed)? TryDownload(ThreadLoadTask task, string url, string path)
+    {
         long started = Clock.GetTimestamp();
         long lastNotice = started;
         long receivedNow = 0;
-        using var job = CancellationTokenSource.CreateLinkedTokenSource(_stopping.Token);
         var outcome = FileDownload.RunAsync(url, path, task.maxBytes, InactivityTimeout, (received, total) =>
         {
             receivedNow = received;
@@ -143,15 +175,14 @@ public class ThreadLoadManager : ScriptBehaviour
             if (received == total || Clock.GetElapsedTime(lastNotice, now) < ProgressInterval) return;
             lastNotice = now;
             Notify(ThreadNotiData.Progress, null, received, total, Clock.GetElapsedTime(started, now));
-        }, job.Token).GetAwaiter().GetResult();
+        }, _stopping.Token).GetAwaiter().GetResult();
 
         var elapsed = Clock.GetElapsedTime(started);
-        if (outcome.Failure != null)
+        var failure = outcome.Failure ?? task.check?.Invoke(path, outcome.Bytes, outcome.Md5!);
+        if (failure != null)
         {
-            var failed = Notice(ThreadNotiData.Failed, path, receivedNow, null, elapsed);
-            failed.reason = outcome.Failure;
-            _syncEvent!(failed);
-            return;
+            if (outcome.Failure == null) TryDelete(path);
+            return (failure, receivedNow, elapsed);
         }
         Notify(ThreadNotiData.Progress, null, outcome.Bytes, outcome.Bytes, elapsed);
         long size = Interlocked.Add(ref _downloadSize, outcome.Bytes);
@@ -159,6 +190,13 @@ public class ThreadLoadManager : ScriptBehaviour
         complete.crtSize = size;
         complete.md5 = outcome.Md5;
         _syncEvent!(complete);
+        return null;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Cannot remove \"{path}\": {e.Message}"); }
     }
 
     private void OnExtractFile() => _syncEvent!(new ThreadNotiData(ThreadNotiData.Complete, null));

@@ -10,6 +10,15 @@ public class ThreadLoadTask
     /// <summary>The most bytes a download may bring; a longer body fails the job. Null: no limit.</summary>
     public long? maxBytes;
 
+    /// <summary>
+    /// Run on the worker once a download has arrived, with its path, size and MD5: why the file is wrong, or null.
+    /// A wrong file is removed and counts as a failed transfer.
+    /// </summary>
+    public Func<string, long, string, string?>? check;
+
+    /// <summary>How many times a failed download is tried again before the next job starts; then it fails.</summary>
+    public int retries;
+
     public ThreadLoadTask() { }
 
     public ThreadLoadTask(TaskType type, params object?[] items)

@@ -46,18 +46,25 @@ public sealed class PackagedFileExtractor
         }
         Directory.CreateDirectory(_dataRoot);
         _budget.Restart();
+        // Each top folder takes an equal share of the progress, split among its sub-folders.
         for (int k = 0; k < folders.Count; k++)
         {
-            var (input, output) = folders[k];
-            float share = 1f / folders.Count, end = (k + 1f) / folders.Count;
-            yield return ExtractFolder(input, output, share, end);
+            var (output, inputs) = folders[k];
+            for (int j = 0; j < inputs.Count; j++)
+            {
+                float share = 1f / folders.Count / inputs.Count, end = (k + (j + 1f) / inputs.Count) / folders.Count;
+                yield return ExtractFolder(inputs[j], output, share, end);
+            }
         }
     }
 
-    /// <summary>The packaged folders to copy, each with the data-root folder it goes to, in a stable order.</summary>
-    private List<(string Input, string Output)> PackagedFolders()
+    /// <summary>
+    /// The top folders to copy in a stable order, each as the data-root folder it goes to with the packaged folders
+    /// copied into it.
+    /// </summary>
+    private List<(string Output, List<string> Inputs)> PackagedFolders()
     {
-        var folders = new List<(string, string)>();
+        var folders = new List<(string, List<string>)>();
         if (_android)
         {
             var index = Path.Combine(_packagedRoot, AndroidIndexFile);
@@ -71,14 +78,14 @@ public sealed class PackagedFileExtractor
                 Log.Error($"{AndroidIndexFile} names \"{relative}\": {reason}");
                 return folders;
             }
-            folders.Add((input, output));
+            folders.Add((output, [input]));
             return folders;
         }
         if (!Directory.Exists(_packagedRoot)) return folders;
         foreach (var top in Directory.GetDirectories(_packagedRoot).Order(StringComparer.Ordinal))
         {
-            var output = Path.Combine(_dataRoot, Path.GetFileName(top));
-            foreach (var sub in Directory.GetDirectories(top).Order(StringComparer.Ordinal)) folders.Add((sub, output));
+            var subs = Directory.GetDirectories(top).Order(StringComparer.Ordinal).ToList();
+            if (subs.Count > 0) folders.Add((Path.Combine(_dataRoot, Path.GetFileName(top)), subs));
         }
         return folders;
     }

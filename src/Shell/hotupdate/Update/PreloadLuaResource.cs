@@ -21,7 +21,7 @@ public partial class PreloadLuaResource : ResourceBase
 {
     public const string AppVersionKey = "root/CRT_APP_VERSION";
 
-    /// <summary>In the data root: written with the application version once an extraction has run to its end.</summary>
+    /// <summary>In the data root: written with the application version once an extraction has copied every file.</summary>
     public const string ExtractionMarker = "extraction-done.txt";
 
     private readonly Preload _owner;
@@ -179,6 +179,16 @@ public partial class PreloadLuaResource : ResourceBase
         var extractor = new PackagedFileExtractor(LuaGlobal.SteamingBundleRootPath, data, Application.Platform == RuntimePlatform.Android,
             ProcessExtractRate, _budget);
         yield return extractor.Run();
+        if (extractor.FailedFiles > 0)
+            Log.Warning($"{extractor.FailedFiles} packaged files could not be extracted: the next start extracts again");
+        else
+            RecordExtraction(data, appVersion);
+        yield return null;
+        StartUpdate();
+    }
+
+    private static void RecordExtraction(string data, string appVersion)
+    {
         try
         {
             Directory.CreateDirectory(data);
@@ -188,8 +198,6 @@ public partial class PreloadLuaResource : ResourceBase
         {
             Log.Error($"Cannot record the finished extraction: {e.Message}");
         }
-        yield return null;
-        StartUpdate();
     }
 
     private void StartUpdate()

@@ -4,9 +4,9 @@ namespace Framework.GameCore.HotfixLoad;
 
 /// <summary>
 /// The changed files of an update, each downloaded into the staging folder under its number in the update and kept
-/// there once its MD5 and size match the list. The downloader works through them one at a time in list order; a file
-/// that fails is fetched again a bounded number of times. Once every file is staged, <see cref="Moves"/> says what the
-/// commit puts in place; until then no target is touched. Main thread.
+/// there once its MD5 and size match the list. The downloader works through them one at a time in list order, and
+/// fetches a file that fails again (a bounded number of times) before it goes on to the next. Once every file is
+/// staged, <see cref="Moves"/> says what the commit puts in place; until then no target is touched. Main thread.
 /// </summary>
 internal sealed class StagedDownloads
 {
@@ -15,7 +15,6 @@ internal sealed class StagedDownloads
     private readonly StagingFolder _staging;
     private readonly IReadOnlyList<UpdateFile> _files;
     private readonly Dictionary<string, int> _byStagedPath = new(StringComparer.Ordinal);
-    private readonly int[] _attempts;
     private readonly bool[] _staged;
     private int _stagedCount;
     private int _queued;
@@ -26,7 +25,6 @@ internal sealed class StagedDownloads
         _staging = staging;
         _downloader = downloader;
         _receiver = receiver;
-        _attempts = new int[files.Count];
         _staged = new bool[files.Count];
         downloader.ClearAndStart();
         for (int i = 0; i < files.Count; i++) _byStagedPath[StagedPath(i)] = i;
@@ -52,44 +50,21 @@ internal sealed class StagedDownloads
         if (Failure != null || notice.evParam is not string path || !_byStagedPath.TryGetValue(path, out var i) || _staged[i]) return false;
         if (notice.evName == ThreadNotiData.Failed)
         {
-            Retry(i, notice.reason ?? "the download failed");
+            Failure = (_files[i].Url, notice.reason ?? "the download failed");
             return false;
         }
-        var mismatch = Mismatch(_files[i], path, notice.md5);
-        if (mismatch == null)
-        {
-            _staged[i] = true;
-            _stagedCount++;
-            return true;
-        }
-        TryDelete(path);
-        Retry(i, mismatch);
-        return false;
+        _staged[i] = true;
+        _stagedCount++;
+        return true;
     }
 
     private string StagedPath(int index) => _staging.Full(StagingFolder.StagedName(index));
 
-    private static string? Mismatch(UpdateFile file, string path, string? md5)
+    private static string? Mismatch(UpdateFile file, long size, string md5)
     {
-        long size;
-        try { size = new FileInfo(path).Length; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "the downloaded file cannot be read: " + e.Message; }
         if (size != file.Entry.Size) return $"{size} bytes arrived where the list says {file.Entry.Size}";
         if (!string.Equals(md5, file.Entry.Md5, StringComparison.OrdinalIgnoreCase)) return $"the MD5 {md5} differs from the listed {file.Entry.Md5}";
         return null;
-    }
-
-    private void Retry(int index, string reason)
-    {
-        var file = _files[index];
-        int attempt = ++_attempts[index];
-        if (attempt > HotUpdateSettings.Retries)
-        {
-            Failure = (file.Url, reason);
-            return;
-        }
-        Log.Warning($"Fetching {file.Entry.Name} again ({attempt} of {HotUpdateSettings.Retries}): {reason}");
-        Queue(index);
     }
 
     private void Queue(int index)
@@ -97,12 +72,11 @@ internal sealed class StagedDownloads
         var file = _files[index];
         var path = StagedPath(index);
         Log.Info("线程下载： url:" + file.Url + " file:" + path);
-        _downloader.AddTask(new ThreadLoadTask(TaskType.Download, file.Url, path) { maxBytes = file.Entry.Size }, _receiver);
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Cannot remove \"{path}\": {e.Message}"); }
+        _downloader.AddTask(new ThreadLoadTask(TaskType.Download, file.Url, path)
+        {
+            maxBytes = file.Entry.Size,
+            check = (_, size, md5) => Mismatch(file, size, md5),
+            retries = HotUpdateSettings.Retries,
+        }, _receiver);
     }
 }

@@ -22,10 +22,21 @@ public sealed class LanguageManager : SceneSingleton<LanguageManager>
     private static readonly object[] MissingArguments = ["1", "1", "1", "1", "1", "1", "1"];
 
     public string[] lauageArr = (string[])LanguageFiles.Names.Clone();
-    public List<LanguageSingle> _lauagerSingles = new();
+    private List<LanguageSingle> _singles = new();
+
+    /// <summary>The registered bound texts; scripts may hand in another list but not take the list away.</summary>
+    public List<LanguageSingle> _lauagerSingles
+    {
+        get => _singles;
+        set => _singles = value ?? throw new ArgumentNullException(nameof(value));
+    }
     public int index = -1;
 
     private Dictionary<string, string> _lauagerDic = new(StringComparer.Ordinal);
+
+    // Counts the tables asked for and loaded: a bundle that delivers after a later table was asked for or loaded is
+    // dropped, so the language chosen last stays whatever order the bundles arrive in.
+    private int _loadsAsked;
 
     public IReadOnlyDictionary<string, string> LauagerDic => _lauagerDic;
 
@@ -83,9 +94,12 @@ public sealed class LanguageManager : SceneSingleton<LanguageManager>
             Log.Error($"LoadLanguage {path}/{abName}: game 0's asset store is not registered; the table stays as it is");
             return;
         }
+        int asked = ++_loadsAsked;
         store.LoadText(path, [abName], assets =>
         {
-            if (assets.Length > 0 && assets[0] is TextAsset table) Load(table.Text);
+            if (asked != _loadsAsked) Log.Info($"LoadLanguage {path}/{abName}: a later language was asked for meanwhile; this table is not used");
+            else if (assets.Length > 0 && assets[0] is TextAsset table) Load(table.Text);
+            else Log.Error($"LoadLanguage {path}/{abName}: the bundle holds no text asset \"{abName}\"; the table stays as it is");
         });
     }
 
@@ -107,6 +121,7 @@ public sealed class LanguageManager : SceneSingleton<LanguageManager>
     /// <summary>Replaces the table with the one in <paramref name="text"/> and re-applies every bound text.</summary>
     public void Load(string text)
     {
+        _loadsAsked++;
         _lauagerDic = LanguageTable.Parse(text);
         Refresh();
     }

@@ -1,5 +1,6 @@
 using Framework.GameCore;
 using Framework.Logging;
+using Platform.WebSockets;
 using scenelib;
 using ScriptRuntime;
 using SocketClient = Platform.WebSockets.WebSocket;
@@ -104,6 +105,7 @@ public sealed class WebScoketManager : SceneSingleton<WebScoketManager>
     {
         CheckAddress(address);
         var client = new SocketClient(address) { KeepAlive = true };
+        client.Proxy = GlobalProxy.For(client.Uri);
         client.OnOpen += OnOpen;
         client.OnMessage += OnMessage;
         client.OnClosed += OnClosed;
