@@ -40,6 +40,7 @@ public static class BundlerHelp
               NAME.wav .ogg .mp3    a sound
               NAME.ttf .otf .ttc    a font
               NAME.anim.json        an animation
+              NAME.controller.json  an animator controller; its states name animations of the same bundle
               NAME.txt .bytes .json .xml .csv .lua
                                     a text; game 0's bundles/main/language/NAME/ and packaged/language/ hold the
                                     language tables: "key","value" entries, each line ended by CR LF

@@ -2,7 +2,7 @@ namespace scenelib;
 
 /// <summary>
 /// How a content file's name tells its kind and the name it is loaded by: "x.template.json" is the template x,
-/// "x.anim.json" the animation x, "x.png"/"x.jpg" the image x (with its sprites in "x.sprites.json"), "x.wav"/"x.ogg"/
+/// "x.anim.json" the animation x, "x.controller.json" the animator controller x, "x.png"/"x.jpg" the image x (with its sprites in "x.sprites.json"), "x.wav"/"x.ogg"/
 /// "x.mp3" the audio clip x, "x.ttf"/"x.otf" the font x, and "x.txt", "x.bytes", "x.json", "x.xml", "x.csv", "x.lua"
 /// the text x. The bundler and the packaged resources read names the same way.
 /// </summary>
@@ -14,6 +14,7 @@ public static class AssetFileNames
     [
         (".template.json", AssetKind.Template),
         (".anim.json", AssetKind.Animation),
+        (".controller.json", AssetKind.AnimatorController),
         (".png", AssetKind.Image), (".jpg", AssetKind.Image), (".jpeg", AssetKind.Image),
         (".wav", AssetKind.Audio), (".ogg", AssetKind.Audio), (".mp3", AssetKind.Audio),
         (".ttf", AssetKind.Font), (".otf", AssetKind.Font), (".ttc", AssetKind.Font),

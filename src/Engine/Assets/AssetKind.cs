@@ -10,4 +10,5 @@ public enum AssetKind
     Template,
     Animation,
     Manifest,
+    AnimatorController,
 }

@@ -4,6 +4,7 @@ namespace scenelib;
 /// Colour over a time from 0 to 1, from colour keys and alpha keys kept apart. Without keys it is opaque white; before
 /// the first key and after the last the end keys hold.
 /// </summary>
+[Serializable]
 public sealed class Gradient
 {
     private GradientColorKey[] _colorKeys = [new(Color.White, 0f), new(Color.White, 1f)];

@@ -1,6 +1,7 @@
 namespace scenelib;
 
 /// <summary>A number for particles: a constant, a random pick between two, or a curve over the particle's life (times a multiplier).</summary>
+[Serializable]
 public struct MinMaxCurve
 {
     public MinMaxCurveMode Mode;
@@ -9,6 +10,9 @@ public struct MinMaxCurve
     public AnimationCurve? CurveMin;
     public AnimationCurve? CurveMax;
     public float CurveMultiplier;
+
+    /// <summary>The constant 0, with a multiplier of 1 ready for a curve.</summary>
+    public MinMaxCurve() : this(0f) { }
 
     public MinMaxCurve(float constant)
     {

@@ -1,6 +1,7 @@
 namespace scenelib;
 
 /// <summary>A colour for particles: one colour, a random pick between two, or a gradient over the particle's life.</summary>
+[Serializable]
 public struct MinMaxGradient
 {
     public MinMaxGradientMode Mode;

@@ -6,6 +6,7 @@ public sealed partial class ParticleSystem
     /// Planes particles collide with: each plane passes through its transform's position with the transform's up
     /// (+y) as normal. A particle collides when it crosses a plane or comes within its radius of it.
     /// </summary>
+    [Serializable]
     public sealed class CollisionModule
     {
         private List<Transform?> _planes = new();

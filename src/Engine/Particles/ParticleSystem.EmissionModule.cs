@@ -3,6 +3,7 @@ namespace scenelib;
 public sealed partial class ParticleSystem
 {
     /// <summary>How many particles are made: a steady rate and bursts.</summary>
+    [Serializable]
     public sealed class EmissionModule
     {
         private List<ParticleBurst> _bursts = new();
@@ -12,14 +13,17 @@ public sealed partial class ParticleSystem
         /// <summary>Particles per second.</summary>
         public MinMaxCurve RateOverTime { get; set; } = 10f;
 
-        public IReadOnlyList<ParticleBurst> Bursts => _bursts;
-
-        public void SetBursts(IEnumerable<ParticleBurst> bursts)
+        /// <summary>Kept in time order; a copy of what is given.</summary>
+        public IReadOnlyList<ParticleBurst> Bursts
         {
-            var list = bursts.ToList();
-            foreach (var b in list)
-                if (!(b.Time >= 0f) || b.Count < 0) throw new ArgumentException("A burst needs a time of 0 or more and a count of 0 or more.", nameof(bursts));
-            _bursts = list.OrderBy(b => b.Time).ToList();
+            get => _bursts;
+            set
+            {
+                ArgumentNullException.ThrowIfNull(value);
+                foreach (var b in value)
+                    if (!(b.Time >= 0f) || b.Count < 0) throw new ArgumentException("A burst needs a time of 0 or more and a count of 0 or more.", nameof(value));
+                _bursts = value.OrderBy(b => b.Time).ToList();
+            }
         }
 
         internal EmissionModule Clone()

@@ -3,6 +3,7 @@ namespace scenelib;
 public sealed partial class ParticleSystem
 {
     /// <summary>The system's timing and the start values of each particle.</summary>
+    [Serializable]
     public sealed class MainModule
     {
         private float _duration = 5f;

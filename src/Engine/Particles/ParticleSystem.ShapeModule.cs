@@ -3,6 +3,7 @@ namespace scenelib;
 public sealed partial class ParticleSystem
 {
     /// <summary>Where particles start and which way they fly.</summary>
+    [Serializable]
     public sealed class ShapeModule
     {
         public bool Enabled { get; set; } = true;

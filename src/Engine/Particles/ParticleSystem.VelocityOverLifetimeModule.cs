@@ -3,6 +3,7 @@ namespace scenelib;
 public sealed partial class ParticleSystem
 {
     /// <summary>A velocity added to every particle over its life, on each axis of the simulation space.</summary>
+    [Serializable]
     public sealed class VelocityOverLifetimeModule
     {
         public bool Enabled { get; set; }

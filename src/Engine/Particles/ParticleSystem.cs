@@ -21,13 +21,14 @@ public sealed partial class ParticleSystem : ScriptBehaviour
     private bool _emitting;
     private bool _playedOnAwake;
 
-    public MainModule Main { get; private set; } = new();
-    public EmissionModule Emission { get; private set; } = new();
-    public ShapeModule Shape { get; private set; } = new();
-    public VelocityOverLifetimeModule VelocityOverLifetime { get; private set; } = new();
-    public ColorOverLifetimeModule ColorOverLifetime { get; private set; } = new();
-    public SizeOverLifetimeModule SizeOverLifetime { get; private set; } = new();
-    public CollisionModule Collision { get; private set; } = new();
+    // A template writes each module as an object of its settings; code changes the live module in place.
+    [TemplateField] public MainModule Main { get; private set; } = new();
+    [TemplateField] public EmissionModule Emission { get; private set; } = new();
+    [TemplateField] public ShapeModule Shape { get; private set; } = new();
+    [TemplateField] public VelocityOverLifetimeModule VelocityOverLifetime { get; private set; } = new();
+    [TemplateField] public ColorOverLifetimeModule ColorOverLifetime { get; private set; } = new();
+    [TemplateField] public SizeOverLifetimeModule SizeOverLifetime { get; private set; } = new();
+    [TemplateField] public CollisionModule Collision { get; private set; } = new();
 
     /// <summary>The image each particle shows; white squares without one.</summary>
     public Texture2D? Texture { get; set; }

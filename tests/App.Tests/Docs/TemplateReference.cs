@@ -41,31 +41,50 @@ internal static class TemplateReference
             | object reference | `{"object": "Panel/Title"}`: an object of this template by its path below the root (`""` is the root); add `"component": "Text"` to name which component |
             | asset reference | `{"asset": "logo"}` in the template's own bundle, `{"asset": "button", "sub": "button_blue"}` for a sprite cut from an image, `{"bundle": "ui/common.bytes", "asset": "logo"}` in another loaded bundle, `{"resource": "Fonts/msyh"}` in the packaged resources |
             | array | `[ ... ]` of the element's form |
-            | object with ... | a JSON object setting any of the fields named |
+            | object | a JSON object setting any of the fields its section names, in the order written; the rest keep their defaults |
 
             """);
+        var objects = new SortedDictionary<string, ObjectType>(StringComparer.Ordinal);
         foreach (var (name, type) in TemplateComponentTypes.All)
         {
             text.Append('\n').Append("## ").Append(name).Append("\n\n");
-            var fields = Settable(type, 0);
+            var fields = Settable(type, objects);
             if (fields.Length == 0)
             {
                 text.Append("No fields: the component is used as it is.\n");
                 continue;
             }
-            text.Append("| field | value |\n|---|---|\n");
-            foreach (var (field, form) in fields) text.Append("| `").Append(field).Append("` | ").Append(form).Append(" |\n");
+            Table(text, fields);
+        }
+        text.Append("\n# Objects\n\nThe values written as a JSON object of fields.\n");
+        foreach (var (name, type) in objects)
+        {
+            text.Append('\n').Append("## ").Append(name).Append("\n\n");
+            Table(text, type.Fields);
         }
         return text.ToString();
     }
 
+    /// <summary>A type written as a JSON object of its fields, with those fields once they are known.</summary>
+    private sealed record ObjectType(Type Type)
+    {
+        public (string Name, string Form)[] Fields { get; set; } = [];
+    }
+
+    private static void Table(StringBuilder text, (string Name, string Form)[] fields)
+    {
+        text.Append("| field | value |\n|---|---|\n");
+        foreach (var (field, form) in fields) text.Append("| `").Append(field).Append("` | ").Append(form).Append(" |\n");
+    }
+
     /// <summary>
     /// The members of <paramref name="type"/> a template can set, named as templates write them (properties with a
-    /// lower-case first letter, as the lookup ignores case), in name order.
+    /// lower-case first letter, as the lookup ignores case), in name order. The object types they name join
+    /// <paramref name="objects"/>.
     /// </summary>
-    private static (string Name, string Form)[] Settable(Type type, int depth) =>
+    private static (string Name, string Form)[] Settable(Type type, SortedDictionary<string, ObjectType> objects) =>
         TemplateComponentTypes.Fields(type)
-            .Select(f => (Name: char.ToLowerInvariant(f.Key[0]) + f.Key[1..], Form: Form(f.Value, depth)))
+            .Select(f => (Name: char.ToLowerInvariant(f.Key[0]) + f.Key[1..], Form: Form(f.Value, objects)))
             .Where(f => f.Form != null)
             .DistinctBy(f => f.Name, StringComparer.Ordinal)
             .OrderBy(f => f.Name, StringComparer.Ordinal)
@@ -75,7 +94,7 @@ internal static class TemplateReference
     private static string Article(string name) => "AEIOU".Contains(name[0]) ? "an " + name : "a " + name;
 
     /// <summary>How a value of <paramref name="type"/> is written in a template; null for a type templates cannot set.</summary>
-    private static string? Form(Type type, int depth)
+    private static string? Form(Type type, SortedDictionary<string, ObjectType> objects)
     {
         type = Nullable.GetUnderlyingType(type) ?? type;
         if (typeof(SceneObject).IsAssignableFrom(type)) return "object reference";
@@ -93,14 +112,27 @@ internal static class TemplateReference
         if (type == typeof(Quaternion)) return "rotation";
         if (type == typeof(Color)) return "colour";
         if (type == typeof(Color32)) return "colour (bytes)";
+        if (type == typeof(AnimationCurve)) return "curve: array of " + Form(typeof(CurveKey), objects);
         var element = type.IsArray && type.GetArrayRank() == 1 ? type.GetElementType()
-            : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
-        if (element != null) return Form(element, depth + 1) is { } each ? "array of " + each : null;
-        if (type.IsClass && type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(Type.EmptyTypes) != null && depth < 3)
+            : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0]
+            : type.IsInterface && type.IsGenericType && type.GetGenericArguments() is [var e] && type.IsAssignableFrom(e.MakeArrayType()) ? e : null;
+        if (element != null) return Form(element, objects) is { } each ? "array of " + each : null;
+        if (!type.IsDefined(typeof(SerializableAttribute), false) || !(type.IsValueType || (type.IsClass && type.GetConstructor(Type.EmptyTypes) != null)))
+            return null;
+        if (objects.TryGetValue(type.Name, out var known))
         {
-            var members = Settable(type, depth + 1);
-            return members.Length == 0 ? null : "object with " + string.Join("; ", members.Select(f => $"`{f.Name}`: {f.Form}"));
+            if (known.Type != type) throw new InvalidOperationException($"two object types are named {type.Name}");
         }
-        return null;
+        else
+        {
+            // Listed before its fields are read, so a type that holds itself ends there.
+            var entry = objects[type.Name] = new ObjectType(type);
+            entry.Fields = Settable(type, objects);
+            if (entry.Fields.Length == 0) { objects.Remove(type.Name); return null; }
+        }
+        var link = $"object [`{type.Name}`](#{type.Name.ToLowerInvariant()})";
+        if (type == typeof(MinMaxCurve)) return "number, `[min, max]` (a random pick), or " + link;
+        if (type == typeof(MinMaxGradient)) return "colour, or " + link;
+        return link;
     }
 }

@@ -8,6 +8,7 @@ public sealed class AssetKindTests
     [Theory]
     [InlineData("PreloaderUI.template.json", AssetKind.Template, "PreloaderUI")]
     [InlineData("walk.anim.json", AssetKind.Animation, "walk")]
+    [InlineData("hero.controller.json", AssetKind.AnimatorController, "hero")]
     [InlineData("hero.PNG", AssetKind.Image, "hero")]
     [InlineData("photo.jpeg", AssetKind.Image, "photo")]
     [InlineData("click.ogg", AssetKind.Audio, "click")]

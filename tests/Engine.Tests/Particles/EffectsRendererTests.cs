@@ -25,7 +25,7 @@ public class EffectsRendererTests
         ps.Main.StartSize = 10f;
         ps.Main.StartColor = Color.Red;
         ps.Emission.RateOverTime = 0f;
-        ps.Emission.SetBursts([new ParticleBurst(0f, 3)]);
+        ps.Emission.Bursts = [new ParticleBurst(0f, 3)];
         so.SetActive(true);
         so.Transform.Position = new Vector3(50, 40, 0);
 

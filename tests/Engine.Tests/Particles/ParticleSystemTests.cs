@@ -44,7 +44,7 @@ public class ParticleSystemTests
             p.Main.Duration = 1f;
             p.Main.StartLifetime = 0.5f;
             p.Emission.RateOverTime = 0f;
-            p.Emission.SetBursts([new ParticleBurst(0f, 5), new ParticleBurst(0.2f, 3)]);
+            p.Emission.Bursts = [new ParticleBurst(0f, 5), new ParticleBurst(0.2f, 3)];
         });
         f.Frames(1);
         Assert.Equal(5, ps.ParticleCount);
@@ -109,7 +109,7 @@ public class ParticleSystemTests
         var ps = System(p =>
         {
             p.Emission.RateOverTime = 0f;
-            p.Emission.SetBursts([new ParticleBurst(0f, 1)]);
+            p.Emission.Bursts = [new ParticleBurst(0f, 1)];
             p.Main.StartLifetime = 1f;
             p.Main.StartColor = new Color(1, 1, 1, 0.8f);
             p.ColorOverLifetime.Enabled = true;
@@ -145,7 +145,7 @@ public class ParticleSystemTests
             p.Main.StartSpeed = -10f;
             p.Main.StartSize = 0.1f;
             p.Emission.RateOverTime = 0f;
-            p.Emission.SetBursts([new ParticleBurst(0f, 2)]);
+            p.Emission.Bursts = [new ParticleBurst(0f, 2)];
             p.Collision.Enabled = true;
             p.Collision.LifetimeLoss = 1f;
             p.Collision.SetPlane(0, plane);
@@ -167,7 +167,7 @@ public class ParticleSystemTests
         var ps = System();
         Assert.Throws<ArgumentOutOfRangeException>(() => ps.Main.Duration = 0f);
         Assert.Throws<ArgumentOutOfRangeException>(() => ps.Main.SimulationSpeed = -1f);
-        Assert.Throws<ArgumentException>(() => ps.Emission.SetBursts([new ParticleBurst(-1f, 3)]));
+        Assert.Throws<ArgumentException>(() => ps.Emission.Bursts = [new ParticleBurst(-1f, 3)]);
         Assert.Throws<ArgumentOutOfRangeException>(() => ps.Collision.SetPlane(6, null));
     }
 }

@@ -284,6 +284,72 @@ public sealed class SceneBehaviourTests
     }
 
     [Fact]
+    public void A_template_effect_carries_its_particle_system_and_animator_to_ParMove_and_UIParticleScale()
+    {
+        var host = Host(1125, 2436); // 0.4618: effects shrink
+        var folder = Directory.CreateTempSubdirectory("effect-");
+        AssetBundle? bundle = null;
+        try
+        {
+            const string effect = """
+                { "format": 1, "root": { "name": "Effects", "components": [ { "type": "UIParticleScale" } ],
+                  "children": [ { "name": "Holder", "children": [ { "name": "Spark", "scale": [2, 2, 2], "components": [
+                    { "type": "ParticleSystem", "fields": {
+                        "main": { "maxParticles": 40, "startSpeed": 0, "startLifetime": 10, "playOnAwake": false },
+                        "emission": { "rateOverTime": 0, "bursts": [ { "time": 0, "count": 12 } ] },
+                        "shape": { "shapeType": "Circle", "radius": 0.5 },
+                        "collision": { "enabled": true, "lifetimeLoss": 1 } } },
+                    { "type": "Animator", "fields": { "controller": { "asset": "twinkle" } } },
+                    { "type": "ParMove", "fields": { "a": { "object": "Holder/Spark" }, "smoothTime": 2 } } ] } ] } ] } }
+                """;
+            const string twinkle = """{ "layers": [ { "defaultState": "on", "states": [ { "name": "on", "clip": "blink" } ] } ] }""";
+            const string blink = """{ "length": 1, "loop": true, "tracks": [ { "property": "localPosition.z", "keys": [[0, 0], [1, 0]] } ] }""";
+            var path = Scripting.BundleFiles.Write(Path.Combine(folder.FullName, "fx.bytes"), "test/fx.bytes",
+                ("Effects", AssetKind.Template, effect), ("twinkle", AssetKind.AnimatorController, twinkle), ("blink", AssetKind.Animation, blink));
+            bundle = AssetBundle.LoadFromFile(path)!;
+            var template = bundle.LoadAsset<SceneTemplate>("Effects")!;
+            Assert.Empty(template.Check());
+
+            var root = template.Instantiate();
+            var spark = root.Transform.Find("Holder/Spark")!.SceneObject;
+            var system = spark.GetComponent<ParticleSystem>()!;
+            var mover = spark.GetComponent<ParMove>()!;
+            Assert.Same(system, mover.par);
+            Assert.Equal(40, mover.arrPar.Length); // sized from the template's limit when the mover woke
+            Assert.Same(spark.GetComponent<Animator>(), mover.a);
+            Assert.Same(bundle.LoadAsset<AnimatorController>("twinkle"), mover.a!.Controller);
+            var scale = Assert.Single(root.GetComponent<UIParticleScale>()!.scaleDatas);
+            Assert.Equal((spark.Transform, new Vector3(2, 2, 2)), (scale.transform, scale.beginScale));
+
+            host.Step();
+            Assert.Equal(2 * 0.46182266f / 0.56214315f, spark.Transform.LocalScale.X, 4);
+            Assert.True(system.IsStopped);
+
+            var target = new SceneObject("target").AddComponent<RectTransform>();
+            target.Position = new Vector3(100, 50, 0); // off the effect's plane: no particle touches the target's at once
+            mover.Play(target);
+            host.Step();
+            Assert.Equal(12, system.ParticleCount);
+            var particles = new Particle[12];
+            system.GetParticles(particles);
+            float before = particles.Max(p => p.Position.Length());
+            host.Step();
+            system.GetParticles(particles);
+            Assert.Equal(before - 2 / 60f * 82.5f, particles.Max(p => p.Position.Length()), 1);
+
+            // The template's collision module ends the effect at the target's plane, and its bare holder goes with it.
+            host.Step(60);
+            Assert.Null(root.Transform.Find("Holder"));
+            Assert.True(root.IsAlive);
+        }
+        finally
+        {
+            bundle?.Unload(true);
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_hole_filter_lets_hits_inside_its_rectangle_pass_through()
     {
         var scene = new UiScene(400, 300);

@@ -33,6 +33,17 @@ public sealed class ContentCheckTests : IDisposable
 
     private const string Mask = """{ "format": 1, "root": { "name": "Mask", "components": [ { "type": "RectTransform" }, { "type": "Image" } ] } }""";
 
+    private const string Spark = """
+        { "format": 1, "root": { "name": "Spark", "components": [
+            { "type": "ParticleSystem", "fields": { "main": { "duration": 2, "startSize": [0.5, 1] }, "emission": { "bursts": [ { "time": 0, "count": 8 } ] } } },
+            { "type": "Animator", "fields": { "controller": { "asset": "glow" } } },
+            { "type": "ParMove", "fields": { "a": { "object": "" } } } ] } }
+        """;
+
+    private const string Glow = """{ "layers": [ { "defaultState": "on", "states": [ { "name": "on", "clip": "pulse" } ] } ] }""";
+
+    private const string Pulse = """{ "length": 1, "tracks": [ { "property": "localPosition.x", "keys": [[0, 0], [1, 1]] } ] }""";
+
     private string Content => _temp.Sub("content");
 
     private string Output => _temp.Sub("out");
@@ -44,6 +55,9 @@ public sealed class ContentCheckTests : IDisposable
         _temp.Put("content/games/0/bundles/ui/Panel.template.json", Panel);
         _temp.Put("content/games/0/bundles/ui/icons.png", scenelib.Rendering.PngEncoder.Encode(new byte[16 * 8 * 4], 16, 8));
         _temp.Put("content/games/0/bundles/ui/icons.sprites.json", Icons);
+        _temp.Put("content/games/0/bundles/fx/Spark.template.json", Spark);
+        _temp.Put("content/games/0/bundles/fx/glow.controller.json", Glow);
+        _temp.Put("content/games/0/bundles/fx/pulse.anim.json", Pulse);
         _temp.Put("content/games/1/lua/Game1/Main.lua", "Game1 = {}\nfunction Game1.Install(params) end\n");
         _temp.Put("content/packaged/Prefabs/Mask.template.json", Mask);
         _temp.Put("content/packaged/language/English.txt", "\"general.loading\",\"Loading\"\r\n\"general.ok\",\"OK\"\r\n");
@@ -83,6 +97,10 @@ public sealed class ContentCheckTests : IDisposable
             "games/0/bundles/ui/Panel.template.json", "Text on \"Label\" has no field \"fontSise\""),
         ["a field of a shell component the component lacks"] = new(t => t.Edit("games/0/bundles/ui/Panel.template.json", "\"lauageKey\"", "\"languageKey\""),
             "games/0/bundles/ui/Panel.template.json", "LanguageSingle on \"(root)\" has no field \"languageKey\""),
+        ["a particle setting the module lacks"] = new(t => t.Edit("games/0/bundles/fx/Spark.template.json", "\"duration\"", "\"duraton\""),
+            "games/0/bundles/fx/Spark.template.json", "field \"main\" of ParticleSystem on \"(root)\" was not set: MainModule has no field \"duraton\""),
+        ["an animator controller naming an animation its bundle lacks"] = new(t => t.Edit("games/0/bundles/fx/glow.controller.json", "\"pulse\"", "\"puls\""),
+            "games/0/bundles/fx/glow.controller.json", "state \"on\" names the unknown clip \"puls\""),
         ["a value that does not fit its field"] = new(t => t.Edit("games/0/bundles/ui/Panel.template.json", "\"#FF0000\"", "\"red\""),
             "games/0/bundles/ui/Panel.template.json", "field \"color\" of Image on \"Badge\" was not set: \"red\" is not #RRGGBB or #RRGGBBAA"),
         ["a packaged resource that is not there"] = new(t => t.Edit("games/0/bundles/ui/Panel.template.json", "Fonts/msyh", "Fonts/none"),

@@ -24,6 +24,10 @@ internal static class AssetDecoder
                 return [new Font(name, bytes)];
             case AssetKind.Image: return DecodeImage(name, sprites, bytes, limits, out reason);
             case AssetKind.Animation: return AnimationClip.Parse(name, bytes, out reason) is { } clip ? [clip] : null;
+            case AssetKind.AnimatorController:
+                // A state's clip is an animation of the same bundle, or a packaged resource path for a packaged controller.
+                return AnimatorController.Parse(name, bytes, clip => owner != null ? owner.LoadAsset<AnimationClip>(clip) : PackagedResources.Load<AnimationClip>(clip),
+                    out reason) is { } controller ? [controller] : null;
             case AssetKind.Template: return SceneTemplate.Parse(name, bytes, owner, out reason) is { } template ? [template] : null;
             case AssetKind.Manifest: return AssetBundleManifest.Parse(bytes, out reason) is { } manifest ? [manifest] : null;
             default: reason = $"unknown asset kind {kind}"; return null;

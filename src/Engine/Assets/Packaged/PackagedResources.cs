@@ -79,6 +79,7 @@ public static class PackagedResources
         AssetKind.Template => type.IsAssignableFrom(typeof(SceneTemplate)),
         AssetKind.Animation => type.IsAssignableFrom(typeof(AnimationClip)),
         AssetKind.Manifest => type.IsAssignableFrom(typeof(AssetBundleManifest)),
+        AssetKind.AnimatorController => type.IsAssignableFrom(typeof(AnimatorController)),
         _ => false,
     };
 

@@ -113,7 +113,8 @@ internal static class TemplateBuilder
             try { member.Set(p.Component, TemplateValues.Convert(value, member.ValueType, context)); }
             catch (Exception e) when (e is FormatException or InvalidOperationException or ArgumentException or OverflowException or System.Reflection.TargetInvocationException)
             {
-                context.Report(LogLevel.Warning, $"field \"{name}\" of {type.Name} on \"{PathText(p.Path)}\" was not set: {(e.InnerException ?? e).Message}");
+                var cause = e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e;
+                context.Report(LogLevel.Warning, $"field \"{name}\" of {type.Name} on \"{PathText(p.Path)}\" was not set: {cause.Message}");
             }
         }
     }

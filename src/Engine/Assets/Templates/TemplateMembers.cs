@@ -3,8 +3,8 @@ using System.Reflection;
 namespace scenelib;
 
 /// <summary>
-/// The members of a component type that templates may set: public fields, public settable properties and fields marked
-/// <see cref="TemplateFieldAttribute"/>, declared below the engine's component base classes. Looked up by exact name,
+/// The members of a component type that templates may set: public fields, public settable properties, and fields and
+/// properties marked <see cref="TemplateFieldAttribute"/>, declared below the engine's component base classes. Looked up by exact name,
 /// then ignoring case (so "percentText" also reaches a property PercentText).
 /// </summary>
 internal static class TemplateMembers
@@ -48,7 +48,8 @@ internal static class TemplateMembers
             }
             foreach (var p in t.GetProperties(declared))
             {
-                if (p.SetMethod is not { IsPublic: true } || p.GetIndexParameters().Length > 0) continue;
+                if (p.SetMethod is not { } setter || p.GetIndexParameters().Length > 0) continue;
+                if (!setter.IsPublic && !p.IsDefined(typeof(TemplateFieldAttribute))) continue;
                 result.TryAdd(p.Name, new Member(p.PropertyType, p.SetValue));
             }
         }

@@ -1,19 +1,21 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
 
 namespace scenelib;
 
 /// <summary>
 /// Converts a template's JSON value to a member's type: numbers, booleans, texts, enums (by name), vectors and rects
-/// (arrays), quaternions (Euler degrees or x, y, z, w), colours (arrays or "#RRGGBB[AA]"), arrays and lists of these,
-/// and references: <c>{"object":"a/b","component":"Image"}</c> inside the template, <c>{"asset":"name","sub":"sprite"}</c>
+/// (arrays), quaternions (Euler degrees or x, y, z, w), colours (arrays or "#RRGGBB[AA]"), particle values (a number or
+/// <c>[min, max]</c> for a <see cref="MinMaxCurve"/>, a colour for a <see cref="MinMaxGradient"/>), curves (arrays of
+/// keys), arrays, lists and read-only lists of these, and references: <c>{"object":"a/b","component":"Image"}</c> inside the template, <c>{"asset":"name","sub":"sprite"}</c>
 /// in the template's own bundle (a packaged template: the packaged resource of that path; optionally
 /// <c>"bundle":"ui/common.bytes"</c> for another loaded bundle), and
-/// <c>{"resource":"Prefabs/x"}</c> in the packaged resources; and for a class marked serializable, an object whose
-/// members name its fields (public ones and those marked <see cref="TemplateFieldAttribute"/>), the rest keeping the
-/// class's defaults. A value that does not fit throws <see cref="FormatException"/>.
+/// <c>{"resource":"Prefabs/x"}</c> in the packaged resources; and for a class or struct marked serializable, an object
+/// whose members name its fields (public ones and those marked <see cref="TemplateFieldAttribute"/>), set in the order
+/// written, the rest keeping the type's defaults. A value that does not fit throws <see cref="FormatException"/>.
 /// </summary>
 internal static class TemplateValues
 {
@@ -40,23 +42,46 @@ internal static class TemplateValues
         if (type == typeof(Quaternion)) return Rotation(v);
         if (type == typeof(Color)) return ColorValue(v);
         if (type == typeof(Color32)) return Color32Value(v);
+        if (type == typeof(MinMaxCurve) && v.ValueKind != JsonValueKind.Object) return CurveRange(v);
+        if (type == typeof(MinMaxGradient) && v.ValueKind != JsonValueKind.Object) return new MinMaxGradient(ColorValue(v));
+        if (type == typeof(AnimationCurve)) return new AnimationCurve((CurveKey[])ArrayValue(v, typeof(CurveKey), context));
         if (type.IsArray && type.GetArrayRank() == 1) return ArrayValue(v, type.GetElementType()!, context);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ListValue(v, type, context);
-        if (v.ValueKind == JsonValueKind.Object && type.IsClass && type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(Type.EmptyTypes) != null)
-            return Record(v, type, context);
+        if (ReadOnlyElement(type) is { } element) return ArrayValue(v, element, context);
+        if (v.ValueKind == JsonValueKind.Object && IsRecord(type)) return Record(v, type, context);
         throw new FormatException($"values of type {type.Name} cannot be set from a template");
     }
 
+    /// <summary>A type a template writes as an object of its fields: serializable, and a struct or a class that can be made empty.</summary>
+    internal static bool IsRecord(Type type) =>
+        type.IsDefined(typeof(SerializableAttribute), false) && (type.IsValueType || (type.IsClass && type.GetConstructor(Type.EmptyTypes) != null));
+
+    /// <summary>The element of a read-only list or sequence interface an array can stand for, or null.</summary>
+    internal static Type? ReadOnlyElement(Type type) =>
+        type.IsInterface && type.IsGenericType && type.GetGenericArguments() is [var element] && type.IsAssignableFrom(element.MakeArrayType()) ? element : null;
+
     private static object Record(JsonElement v, Type type, TemplateContext context)
     {
+        // A struct is boxed here, so its members are set on the box that is returned.
         var record = Activator.CreateInstance(type) ?? throw new FormatException($"{type.Name} cannot be made");
         foreach (var property in v.EnumerateObject())
         {
             var member = TemplateMembers.Find(type, property.Name) ?? throw new FormatException($"{type.Name} has no field \"{property.Name}\"");
             try { member.Set(record, Convert(property.Value, member.ValueType, context)); }
-            catch (FormatException e) { throw new FormatException($"{property.Name}: {e.Message}", e); }
+            catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException or OverflowException or TargetInvocationException)
+            {
+                throw new FormatException($"{property.Name}: {(e is TargetInvocationException { InnerException: { } inner } ? inner : e).Message}", e);
+            }
         }
         return record;
+    }
+
+    private static MinMaxCurve CurveRange(JsonElement v)
+    {
+        if (v.ValueKind == JsonValueKind.Number) return new MinMaxCurve(v.GetSingle());
+        if (v.ValueKind != JsonValueKind.Array) throw new FormatException("expected a number, [min, max] or an object of the curve's fields");
+        var range = Floats(v, 2);
+        return new MinMaxCurve(range[0], range[1]);
     }
 
     private static object Enum(JsonElement v, Type type)
