@@ -63,6 +63,11 @@ public sealed class ReflectionUtilTests
     [InlineData("A, B, Culture=nowhere")]
     [InlineData("System.Collections.Generic.List`1[[A,B,C]]")]    // ... also of a generic argument
     [InlineData("List`1[[")]
+    [InlineData("System.Nullable`1[System.String]")]                // generic arguments the type cannot take
+    [InlineData("System.Collections.Generic.Dictionary`2[System.String]")]
+    [InlineData("System.Collections.Generic.List`1[System.Int32, System.Int32]")]
+    [InlineData("System.Collections.Generic.List`1[System.Void]")]
+    [InlineData("System.Collections.Generic.List`1[System.Span`1[System.Int32]]")]
     public void A_name_that_names_no_type_fails_with_the_type_load_error(string name) =>
         Assert.Equal($"Unable to find type {name}.", Assert.Throws<TypeLoadException>(() => ReflectionUtil.FindType(name)).Message);
 

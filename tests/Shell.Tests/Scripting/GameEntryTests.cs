@@ -38,7 +38,7 @@ public class GameEntryTests
     public void Names_that_are_empty_unknown_malformed_or_not_modules_are_skipped_silently_and_the_rest_hosted()
     {
         using var h = new HostFixture();
-        var entry = EntryFromTemplate(h, "", "No.Such.Type", "A,B,C", "System.String", "Framework.GameCore.Global",
+        var entry = EntryFromTemplate(h, "", "No.Such.Type", "A,B,C", "System.Nullable`1[System.String]", "System.String", "Framework.GameCore.Global",
             typeof(RecordingModule).FullName!).GetComponent<GameEntry>()!;
         Assert.Equal([typeof(LuaFacade), typeof(RecordingModule)], entry.Components!.Select(c => c.GetType()));
         Assert.DoesNotContain(h.Log.Lines, l => l.Level != LogLevel.Info);

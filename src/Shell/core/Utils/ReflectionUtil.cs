@@ -27,7 +27,7 @@ public static class ReflectionUtil
     /// The type of that full name: first in this application's own module, then in the core library, then in each loaded
     /// module in turn. Module-qualified names (also of generic arguments) resolve only against modules already loaded:
     /// a lookup never loads code. Null for an empty name; <see cref="TypeLoadException"/> when nothing has it, a name
-    /// whose module part does not parse included.
+    /// whose module part does not parse or whose generic arguments the type cannot take included.
     /// </summary>
     public static Type? FindType(string? fullName)
     {
@@ -44,9 +44,10 @@ public static class ReflectionUtil
                     : FindInLoaded(typeName, loaded),
                 throwOnError: false);
         }
-        catch (FileLoadException)
+        catch (Exception e) when (e is FileLoadException or ArgumentException)
         {
-            type = null;    // "A,B,C": no module is called "B,C", so no module has the type
+            // "A,B,C": no module is called "B,C"; "Nullable`1[System.String]": no such closed type can exist.
+            type = null;
         }
         return type ?? throw new TypeLoadException(string.Format("Unable to find type {0}.", name));
     }
