@@ -78,6 +78,14 @@ public sealed class WebSocketBindingTests
         Assert.Single(log.Messages, m => m.Contains("SendMessage Score has no receiver"));
         Assert.DoesNotContain(log.Messages, m => m.Contains("Nobody"));
 
+        // The engine's own workings are no receivers: a message cannot run a lifecycle step or a hook by hand.
+        foreach (var inner in new[] { "RunDestroy", "RunAwake", "OnEnabledInHierarchyChanged", "OnHierarchyActiveChanged" })
+        {
+            t.Run($"m:SendMessage('{inner}', false)");
+            Assert.Contains(log.Messages, m => m.Contains($"SendMessage {inner} has no receiver"));
+        }
+        Assert.True((bool)t.Eval($"return {Module}WebScoketManager.HasInstance()")!);
+
         foreach (var refused in new[] { "m:SendMessage()", "m:SendMessage(1, 2)", "m:SendMessage('Score', 1, 2)", "m:SendMessage('a', 1, Options.RequireReceiver, 4)" })
             Assert.Contains("invalid arguments to method: Framework.Network.WebSocket.WebScoketManager.SendMessage", t.Fail(refused).Message);
     }

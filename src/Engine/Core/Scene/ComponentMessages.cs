@@ -11,6 +11,7 @@ namespace scenelib;
 internal static class ComponentMessages
 {
     private static readonly ConcurrentDictionary<(Type Component, string Method), MethodInfo[]> Candidates = new();
+    private static readonly Assembly EngineAssembly = typeof(Component).Assembly;
 
     public static void Send(SceneObject target, string methodName, object? value, SendMessageOptions options)
     {
@@ -43,12 +44,17 @@ internal static class ComponentMessages
         value == null ? !parameter.IsValueType || Nullable.GetUnderlyingType(parameter) != null : parameter.IsInstanceOfType(value);
 
     // The methods of that name the class and its bases declare, taking no parameter or one, the most derived first.
+    // Of the engine's own classes only public methods count: the others are its workings (lifecycle steps, hooks),
+    // which a message must not run by hand.
     private static MethodInfo[] Find(Type type, string methodName)
     {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        const BindingFlags any = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         var found = new List<MethodInfo>();
         for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            var flags = t.Assembly == EngineAssembly ? any & ~BindingFlags.NonPublic : any;
             found.AddRange(t.GetMethods(flags).Where(m => m.Name == methodName && !m.IsGenericMethodDefinition && m.GetParameters().Length <= 1));
+        }
         return found.ToArray();
     }
 }
