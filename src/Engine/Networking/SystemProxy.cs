@@ -8,20 +8,24 @@ namespace scenelib;
 /// </summary>
 public sealed class SystemProxy : IWebProxy
 {
-    private readonly IWebProxy _settings;
+    private readonly IWebProxy? _settings;
 
     public SystemProxy(IWebProxy settings) => _settings = settings ?? throw new ArgumentNullException(nameof(settings));
 
-    /// <summary>The process's proxy, read from the settings when first used.</summary>
-    public static SystemProxy Instance { get; } = new(HttpClient.DefaultProxy);
+    private SystemProxy() { }
+
+    /// <summary>The process's proxy: <see cref="HttpClient.DefaultProxy"/> as it stands at each request.</summary>
+    public static SystemProxy Instance { get; } = new();
+
+    private IWebProxy Settings => _settings ?? HttpClient.DefaultProxy;
 
     public ICredentials? Credentials
     {
-        get => _settings.Credentials;
-        set => _settings.Credentials = value;
+        get => Settings.Credentials;
+        set => Settings.Credentials = value;
     }
 
-    public Uri? GetProxy(Uri destination) => destination.IsLoopback ? destination : _settings.GetProxy(destination);
+    public Uri? GetProxy(Uri destination) => destination.IsLoopback ? destination : Settings.GetProxy(destination);
 
-    public bool IsBypassed(Uri host) => host.IsLoopback || _settings.IsBypassed(host);
+    public bool IsBypassed(Uri host) => host.IsLoopback || Settings.IsBypassed(host);
 }

@@ -71,8 +71,8 @@ public sealed class WebSocket : IDisposable
 
     public TimeSpan PingInterval { get; set; } = TimeSpan.FromMilliseconds(1000);
 
-    /// <summary>The proxy of the opening request; none keeps the system's default. Set before <see cref="Open"/>.</summary>
-    public IWebProxy? Proxy { get; set; }
+    /// <summary>The proxy of the opening request: the system's unless set (loopback addresses direct); null: none. Set before <see cref="Open"/>.</summary>
+    public IWebProxy? Proxy { get; set; } = SystemProxy.Instance;
 
     /// <summary>The <see cref="HandshakeTimeout"/> new connections start with (the app's setting).</summary>
     public static TimeSpan DefaultHandshakeTimeout { get; set; } = TimeSpan.FromSeconds(15);
@@ -91,7 +91,7 @@ public sealed class WebSocket : IDisposable
         var options = _socket.Options;
         options.KeepAliveInterval = KeepAlive ? PingInterval : TimeSpan.Zero;
         if (KeepAlive) options.KeepAliveTimeout = PongTimeout;
-        if (Proxy != null) options.Proxy = Proxy;
+        options.Proxy = Proxy;
         options.DangerousDeflateOptions = new WebSocketDeflateOptions
         {
             ClientMaxWindowBits = 15,

@@ -248,6 +248,24 @@ public sealed class WebScoketManagerScriptTests : IDisposable
     }
 
     [Fact]
+    public void A_loopback_address_is_reached_directly_whatever_proxy_the_system_gives()
+    {
+        using var proxy = new ForwardProxy("player", "secret");
+        var system = System.Net.Http.HttpClient.DefaultProxy;
+        System.Net.Http.HttpClient.DefaultProxy = new System.Net.WebProxy(proxy.Address);    // as http_proxy would give it
+        try
+        {
+            _t.Run($"ws:ConnectWebSocket('{_server.Url("echo")}')");
+            RunUntil(() => Events == "open", "the open event");
+        }
+        finally
+        {
+            System.Net.Http.HttpClient.DefaultProxy = system;
+        }
+        Assert.Empty(proxy.Requests);
+    }
+
+    [Fact]
     public void SendMessage_refuses_what_is_neither_a_text_nor_a_method_name()
     {
         Assert.Contains("invalid arguments to method: Framework.Network.WebSocket.WebScoketManager.SendMessage", _t.Fail("ws:SendMessage(1)").Message);
