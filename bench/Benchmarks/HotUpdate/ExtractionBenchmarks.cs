@@ -60,7 +60,7 @@ public class ExtractionBenchmarks
     [Benchmark]
     public void Extract()
     {
-        var extractor = new PackagedFileExtractor(_packaged + "/", _data + "/", android: false, _ => { }, new FrameBudget(FrameBudget.Default));
+        var extractor = new PackagedFileExtractor(_packaged + "/", _data + "/", android: false, resume: false, _ => { }, new FrameBudget(FrameBudget.Default));
         var host = new SceneObject("extract").AddComponent<Host>();
         var routine = host.StartRoutine(extractor.Run());
         long longest = 0;

@@ -55,13 +55,34 @@ public sealed class PackagedExtractionTests : IDisposable
     {
         if (start.EndsWith("failed")) ListMissingPackagedFile();
         Run();
-        if (start.EndsWith("cut short")) File.Delete(Marker);
+        if (start.EndsWith("cut short"))
+        {
+            File.Delete(Marker);
+            File.Delete(UpdateFixture.Local(0, "ui/b.bytes"));      // the copy the run did not get to
+        }
         if (start == "application updated") Application.Version = "1.1.0";
         int before = Copies();
         Run();
         Assert.Equal(copies, Copies() > before);
         Assert.Equal(!copies, _f.Log.Messages.Contains("文件已经解压过了，自己可添加检查文件列表逻辑"));
         Assert.Equal(start.EndsWith("failed") ? null : Application.Version, File.Exists(Marker) ? File.ReadAllText(Marker) : null);
+    }
+
+    [Fact]
+    public void After_a_copy_failed_the_next_start_copies_only_what_is_missing_and_keeps_what_the_update_brought()
+    {
+        ListMissingPackagedFile();
+        var updated = new Dictionary<string, byte[]>(Packaged) { ["ui/a.bytes"] = UpdateFixture.Bytes("a, updated") };
+        var list = _f.Publish("1.0.7", 0, updated);
+        Run();
+        int before = Copies();
+
+        Run();
+        Assert.Equal(before + 1, Copies());
+        Assert.EndsWith("missing.bytes", _f.Log.Messages.Last(m => m.StartsWith("正在解包文件:>")));
+        Assert.Equal(updated["ui/a.bytes"], File.ReadAllBytes(UpdateFixture.Local(0, "ui/a.bytes")));
+        Assert.Equal(list, File.ReadAllBytes(UpdateFixture.Local(0, "files.txt")));
+        Assert.Single(_f.Log.Messages, m => m == "跟CDN一样不需要更新");       // the second start had nothing to fetch again
     }
 
     private static void ListMissingPackagedFile() =>

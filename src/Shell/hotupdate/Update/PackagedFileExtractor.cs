@@ -9,7 +9,9 @@ namespace Framework.GameCore.HotfixLoad;
 /// per-frame budget. Elsewhere than Android every sub-folder of every top folder of the packaged root goes to the data
 /// root's folder named like the top folder; on Android "android_files.txt" names the one folder. Each folder's
 /// "files.txt" names what is copied; every file lands whole (copied beside its target, then renamed over it), a file
-/// that cannot be copied is logged and skipped, and the folder's "files.txt" is written last.
+/// that cannot be copied is logged and skipped, and the folder's "files.txt" is written last. Resuming (the same
+/// application version, an earlier extraction that did not finish or failed a copy), only files missing from the data
+/// root are copied and a "files.txt" already there is kept: what the earlier copy or a later update put in place stays.
 /// </summary>
 public sealed class PackagedFileExtractor
 {
@@ -21,10 +23,13 @@ public sealed class PackagedFileExtractor
     private readonly bool _android;
     private readonly Action<float> _progress;
     private readonly FrameBudget _budget;
+    private readonly bool _resume;
 
+    /// <param name="resume">copy only what the data root lacks</param>
     /// <param name="progress">The extraction's progress 0..1, after each file.</param>
-    public PackagedFileExtractor(string packagedRoot, string dataRoot, bool android, Action<float> progress, FrameBudget budget)
+    public PackagedFileExtractor(string packagedRoot, string dataRoot, bool android, bool resume, Action<float> progress, FrameBudget budget)
     {
+        _resume = resume;
         _packagedRoot = packagedRoot;
         _dataRoot = dataRoot;
         _android = android;
@@ -93,11 +98,12 @@ public sealed class PackagedFileExtractor
     private IEnumerator ExtractFolder(string input, string output, float share, float end)
     {
         var localList = Path.Combine(output, FileList.FileName);
+        bool keepList = _resume && File.Exists(localList);
         string? text = null;
         try
         {
             Directory.CreateDirectory(output);
-            File.Delete(localList);
+            if (!keepList) File.Delete(localList);
             var packagedList = Path.Combine(input, FileList.FileName);
             if (File.Exists(packagedList)) text = File.ReadAllText(packagedList);
         }
@@ -123,6 +129,11 @@ public sealed class PackagedFileExtractor
             var name = list.Entries[i].Name;
             SafeRelativePath.TryJoin(input, name, out var from, out _);
             SafeRelativePath.TryJoin(output, name, out var to, out _);
+            if (_resume && File.Exists(to))
+            {
+                _progress(end - share + share * (i + 1) / n);
+                continue;
+            }
             Log.Info("正在解包文件:>" + from);
             var folder = Path.GetDirectoryName(to);
             using (var copy = new PackagedFileCopy(from, to, createFolder: folder != folderMade))
@@ -146,7 +157,7 @@ public sealed class PackagedFileExtractor
                 _budget.Restart();
             }
         }
-        try { AtomicFile.WriteAllBytes(localList, System.Text.Encoding.UTF8.GetBytes(text)); }
+        try { if (!keepList) AtomicFile.WriteAllBytes(localList, System.Text.Encoding.UTF8.GetBytes(text)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Cannot write \"{localList}\": {e.Message}");

@@ -164,7 +164,8 @@ public partial class PreloadLuaResource : ResourceBase
         }
         else
         {
-            StartRoutine(OnExtractResource(data, appVersion));
+            // The same application version: an earlier extraction stopped or failed a copy, and only what it left out is copied.
+            StartRoutine(OnExtractResource(data, appVersion, resume: !versionChanged));
         }
     }
 
@@ -174,13 +175,13 @@ public partial class PreloadLuaResource : ResourceBase
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
-    private IEnumerator OnExtractResource(string data, string appVersion)
+    private IEnumerator OnExtractResource(string data, string appVersion, bool resume)
     {
         var extractor = new PackagedFileExtractor(LuaGlobal.SteamingBundleRootPath, data, Application.Platform == RuntimePlatform.Android,
-            ProcessExtractRate, _budget);
+            resume, ProcessExtractRate, _budget);
         yield return extractor.Run();
         if (extractor.FailedFiles > 0)
-            Log.Warning($"{extractor.FailedFiles} packaged files could not be extracted: the next start extracts again");
+            Log.Warning($"{extractor.FailedFiles} packaged files could not be extracted: the next start copies them again");
         else
             RecordExtraction(data, appVersion);
         yield return null;
