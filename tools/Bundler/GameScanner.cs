@@ -62,7 +62,7 @@ public static class GameScanner
                 continue;
             }
             var assets = new List<PlannedAsset>();
-            var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+            var names = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
             foreach (var (fileName, path) in files)
             {
                 if (AssetFileNames.IsSpriteSheet(fileName))
@@ -73,13 +73,18 @@ public static class GameScanner
                 }
                 if (AssetFileNames.Classify(fileName) is not { } kind)
                 {
-                    problems.Add(path, "unsupported file type");
+                    problems.Add(path, $"unsupported file type (a bundle takes {AssetFileNames.Endings})");
                     continue;
                 }
                 if (!IsValidEntryName(path, fileName, problems)) continue;
-                if (!BundleNames.IsValidEntryName(kind.AssetName) || !names.Add(kind.AssetName))
+                if (!BundleNames.IsValidEntryName(kind.AssetName))
                 {
-                    problems.Add(path, $"the asset name \"{kind.AssetName}\" is not allowed or used twice in this bundle");
+                    problems.Add(path, $"the asset name \"{kind.AssetName}\" is not allowed (letters, digits and _.- only)");
+                    continue;
+                }
+                if (!names.TryAdd(kind.AssetName, fileName))
+                {
+                    problems.Add(path, $"the asset name \"{kind.AssetName}\" is taken in this bundle by {names[kind.AssetName]}: every file of a bundle needs a name of its own");
                     continue;
                 }
                 var bytes = File.ReadAllBytes(path);
@@ -116,7 +121,7 @@ public static class GameScanner
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 256 }); }
         catch (JsonException e)
         {
-            problems.Add(path, "not valid JSON: " + e.Message);
+            problems.Add(path, $"not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})");
             return null;
         }
         using (doc)

@@ -22,6 +22,9 @@ public static class AssetFileNames
         (".csv", AssetKind.Text), (".lua", AssetKind.Text),
     ];
 
+    /// <summary>Every ending a content file may have, for texts that say which are taken.</summary>
+    public static string Endings => string.Join(" ", Suffixes.Select(s => s.Suffix).Append(SpriteSheetSuffix));
+
     public static bool IsSpriteSheet(string fileName) => fileName.EndsWith(SpriteSheetSuffix, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The kind and asset name of a file, or null for a sprite side file or an unknown type.</summary>
