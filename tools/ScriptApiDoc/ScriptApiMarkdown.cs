@@ -34,7 +34,8 @@ public static class ScriptApiMarkdown
           dictionaries, indexed from 0, with `.Length` (arrays) or `.Count`. Any other name is a table of this
           reference.
         - A delegate kind (its name ends a constructor listed under "Delegate constructors") takes a delegate made
-          by that constructor from a script function.
+          by that constructor from a script function, or nil; a plain function is refused there. Where the kind
+          is `function`, a plain function is what it takes.
         - Variables are read, written, or both ("read / write"); assigning one that is read-only fails.
         """;
 

@@ -164,7 +164,7 @@ public sealed class ScriptApiRecorder : IRegistrationObserver
         if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion) || type == typeof(Color)) return type.Name;
         if (type.IsArray) return KindOf(type.GetElementType()!, delegateNames) + "[]";
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return KindOf(type.GetGenericArguments()[0], delegateNames) + " list";
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        if (type.IsGenericType && type.GetGenericTypeDefinition() is var definition && (definition == typeof(Dictionary<,>) || definition == typeof(IReadOnlyDictionary<,>)))
             return $"dictionary of {KindOf(type.GetGenericArguments()[0], delegateNames)} to {KindOf(type.GetGenericArguments()[1], delegateNames)}";
         if (delegateNames.TryGetValue(type, out var made)) return made;
         if (_vm.IsRegistered(type)) return _vm.ScriptNameOf(type);
