@@ -101,6 +101,8 @@ public sealed class ContentCheckTests : IDisposable
             "games/0/bundles/fx/Spark.template.json", "field \"main\" of ParticleSystem on \"(root)\" was not set: MainModule has no field \"duraton\""),
         ["an animator controller naming an animation its bundle lacks"] = new(t => t.Edit("games/0/bundles/fx/glow.controller.json", "\"pulse\"", "\"puls\""),
             "games/0/bundles/fx/glow.controller.json", "state \"on\" names the unknown clip \"puls\""),
+        ["an animator controller whose state names the controller itself"] = new(t => t._temp.Put("content/games/0/bundles/fx/loop.controller.json", Glow.Replace("\"pulse\"", "\"loop\"")),
+            "games/0/bundles/fx/loop.controller.json", "state \"on\" names the unknown clip \"loop\""),
         ["a value that does not fit its field"] = new(t => t.Edit("games/0/bundles/ui/Panel.template.json", "\"#FF0000\"", "\"red\""),
             "games/0/bundles/ui/Panel.template.json", "field \"color\" of Image on \"Badge\" was not set: \"red\" is not #RRGGBB or #RRGGBBAA"),
         ["a packaged resource that is not there"] = new(t => t.Edit("games/0/bundles/ui/Panel.template.json", "Fonts/msyh", "Fonts/none"),
