@@ -18,9 +18,10 @@ public static class ShellScene
 
     public static GameEntry Build(EngineLoop loop, IRenderDevice device, bool developerBoot = false)
     {
-        // World-space sprites and effects first, so overlay canvases draw over them.
-        EffectsRenderer.Attach(loop, device);
-        UIRenderer.Attach(loop, device);
+        // World-space sprites and effects first, so overlay canvases draw over them; the effects inside a canvas are
+        // drawn in their place among its graphics.
+        var effects = EffectsRenderer.Attach(loop, device);
+        effects.DrawWithCanvases(UIRenderer.Attach(loop, device));
         new GuiPass(device).Install(loop);
         AudioOutput.OpenDefault();
 

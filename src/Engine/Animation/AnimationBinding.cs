@@ -10,6 +10,20 @@ namespace scenelib;
 /// </summary>
 internal static class AnimationBinding
 {
+    /// <summary>The properties a track may name, as an error text lists them.</summary>
+    public const string Properties = "localPosition.x|y|z, localScale.x|y|z, localEulerAngles.x|y|z, anchoredPosition.x|y, sizeDelta.x|y, color.r|g|b|a, alpha, active";
+
+    private static readonly HashSet<string> Driven =
+    [
+        .. from head in new[] { "localPosition", "localScale", "localEulerAngles" } from axis in "xyz" select $"{head}.{axis}",
+        .. from head in new[] { "anchoredPosition", "sizeDelta" } from axis in "xy" select $"{head}.{axis}",
+        .. from channel in "rgba" select $"color.{channel}",
+        "alpha", "active",
+    ];
+
+    /// <summary>Whether a track naming <paramref name="property"/> can move anything.</summary>
+    public static bool Drives(string property) => Driven.Contains(property);
+
     /// <summary>Applies <paramref name="value"/>; false when the path or property does not exist on the object.</summary>
     public static bool Apply(Transform root, AnimationTrack track, float value)
     {

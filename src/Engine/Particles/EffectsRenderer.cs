@@ -7,9 +7,10 @@ namespace scenelib;
 /// <summary>
 /// Draws the world's sprites (by sorting order), then its particle systems (textured quads facing the screen), lines
 /// and trails, in the draw stage. One inside a canvas is placed through that canvas, any other through the main camera
-/// (or with world units as pixels when there is none). Attach after the UI renderer to draw these over the UI.
+/// (or with world units as pixels when there is none). Attach after the UI renderer to draw these over the UI, or hand
+/// the ones inside canvases to it (<see cref="DrawWithCanvases"/>).
 /// </summary>
-public sealed class EffectsRenderer
+public sealed class EffectsRenderer : ICanvasEffects
 {
     private readonly EngineLoop _loop;
     private readonly IRenderDevice _device;
@@ -18,6 +19,7 @@ public sealed class EffectsRenderer
     private readonly List<SpriteRenderer> _sortedSprites = new();
     private DrawVertex[] _vertices = new DrawVertex[256];
     private int[] _indices = new int[384];
+    private bool _canvasesDrawOwnEffects;
 
     private EffectsRenderer(EngineLoop loop, IRenderDevice device)
     {
@@ -36,6 +38,29 @@ public sealed class EffectsRenderer
     }
 
     public void Detach() => _loop.DrawStage.Remove(_draw);
+
+    /// <summary>
+    /// Leaves the effects inside canvases to <paramref name="ui"/>, which draws each in its place among the canvas's
+    /// graphics, so a particle effect shows over the panel it stands on and under what follows it.
+    /// </summary>
+    public void DrawWithCanvases(UIRenderer ui)
+    {
+        ArgumentNullException.ThrowIfNull(ui);
+        _canvasesDrawOwnEffects = true;
+        ui.DrawEffectsWith(this);
+    }
+
+    bool ICanvasEffects.IsEffect(Component component) => component is ParticleSystem or LineRenderer or TrailRenderer;
+
+    void ICanvasEffects.Draw(Component effect)
+    {
+        switch (effect)
+        {
+            case ParticleSystem system: DrawSystem(system); break;
+            case LineRenderer line: DrawLine(line); break;
+            case TrailRenderer trail: DrawTrail(trail); break;
+        }
+    }
 
     /// <summary>Sprites drawn in the last frame.</summary>
     public int SpritesDrawn { get; private set; }
@@ -66,21 +91,29 @@ public sealed class EffectsRenderer
         var registry = EffectRegistry.Current;
         DrawSprites(registry.Sprites);
         foreach (var system in registry.Systems)
-            if (system.IsAlive && system.ParticleCount > 0) DrawSystem(system);
+            if (system.IsAlive && !LeftToCanvas(system)) DrawSystem(system);
         foreach (var line in registry.Lines)
-        {
-            _points.Clear();
-            _points.AddRange(line.WorldPoints());
-            DrawStrip(line, line.StartWidth, line.EndWidth, line.StartColor, line.EndColor, line.Texture);
-        }
+            if (!LeftToCanvas(line)) DrawLine(line);
         foreach (var trail in registry.Trails)
-        {
-            _points.Clear();
-            _points.AddRange(trail.WorldPoints());
-            // The newest point is the trail's head: widths and colours run from there.
-            _points.Reverse();
-            DrawStrip(trail, trail.StartWidth, trail.EndWidth, trail.StartColor, trail.EndColor, trail.Texture);
-        }
+            if (!LeftToCanvas(trail)) DrawTrail(trail);
+    }
+
+    private bool LeftToCanvas(Component effect) => _canvasesDrawOwnEffects && effect.GetComponentInParent<Canvas>() != null;
+
+    private void DrawLine(LineRenderer line)
+    {
+        _points.Clear();
+        _points.AddRange(line.WorldPoints());
+        DrawStrip(line, line.StartWidth, line.EndWidth, line.StartColor, line.EndColor, line.Texture);
+    }
+
+    private void DrawTrail(TrailRenderer trail)
+    {
+        _points.Clear();
+        _points.AddRange(trail.WorldPoints());
+        // The newest point is the trail's head: widths and colours run from there.
+        _points.Reverse();
+        DrawStrip(trail, trail.StartWidth, trail.EndWidth, trail.StartColor, trail.EndColor, trail.Texture);
     }
 
     private static Matrix4x4 ToScreen(Component c)
@@ -93,6 +126,7 @@ public sealed class EffectsRenderer
 
     private void DrawSystem(ParticleSystem system)
     {
+        if (system.ParticleCount == 0) return;
         var toScreen = ToScreen(system);
         var matrix = system.SimulationToWorld * toScreen;
         float pixelsPerUnit = PixelsPerUnit(toScreen);

@@ -45,8 +45,14 @@ public sealed class AssetKindTests
     [Theory]
     [InlineData("""{"length":1,"tracks":[{"property":"x","keys":[[1,0],[0,1]]}]}""", "not in time order")]
     [InlineData("""{"length":1,"tracks":[{"property":"x","keys":[[1]]}]}""", "pair")]
-    [InlineData("""{"length":1,"frameRate":0}""", "positive frame rate")]
+    [InlineData("""{"length":1,"frameRate":0}""", "the frame rate positive")]
     [InlineData("""{"length":1,"tracks":[{"keys":[]}]}""", "without a property")]
+    [InlineData("""{"length":1,"curves":[{"property":"localScale.x","keys":[[0,1]]}]}""", "has no field \"curves\" (it takes length, frameRate, loop, tracks)")]
+    [InlineData("""{"length":1,"tracks":[{"property":"localScale.x","keys":[{"time":0,"value":1}]}]}""", "is not a [time, value] pair")]
+    [InlineData("""{"length":1,"tracks":[{"property":"scale.x","keys":[[0,1]]}]}""", "track property \"scale.x\" is none an animation can drive (localPosition.x|y|z")]
+    [InlineData("""{"length":1,"tracks":[{"property":"localPosition.w","keys":[[0,1]]}]}""", "none an animation can drive")]
+    [InlineData("{\"length\":\n", "is not valid JSON (line 2")]
+    [InlineData("""{"nonsense":[1,2,3]}""", "has no field \"nonsense\"")]
     public void Bad_animation_data_is_refused(string json, string reason)
     {
         Assert.Null(AnimationClip.Parse("a", Encoding.UTF8.GetBytes(json), out var why));

@@ -2,6 +2,8 @@ using System.Numerics;
 using scenelib;
 using scenelib.Rendering;
 using Engine.Tests.Tweening;
+using Engine.Tests.UI;
+using scenelib.UI;
 
 namespace Engine.Tests.Particles;
 
@@ -54,5 +56,32 @@ public class EffectsRendererTests
         var pixels = device.CaptureFrame(out int w, out _);
         int at = ((100 - 1 - 40) * w + 50) * 4;
         Assert.Equal(255, pixels[at]);
+    }
+
+    [Fact]
+    public void Effects_inside_a_canvas_left_to_it_draw_over_what_comes_before_them_and_under_what_follows()
+    {
+        var ui = new UiFixture();
+        var effects = EffectsRenderer.Attach(ui.Host.Loop, ui.Host.Device);
+        effects.DrawWithCanvases(ui.Renderer);
+        var canvas = ui.Canvas();
+        UiFixture.Add<Image>(canvas, "Background", Vector2.Zero, new Vector2(400, 300)).Color = Color.Blue;
+        var holder = UiFixture.Rect(canvas, "Sparks", Vector2.Zero, new Vector2(10, 10)).SceneObject;
+        holder.SetActive(false);
+        var sparks = holder.AddComponent<ParticleSystem>();
+        sparks.Shape.Enabled = false;
+        sparks.Main.StartSpeed = 0f;
+        sparks.Main.StartSize = 40f;
+        sparks.Main.StartColor = Color.Red;
+        sparks.Emission.RateOverTime = 0f;
+        sparks.Emission.Bursts = [new ParticleBurst(0f, 1)];
+        holder.SetActive(true);
+        UiFixture.Add<Image>(canvas, "Cover", new Vector2(20, 0), new Vector2(40, 300)).Color = Color.Green;
+
+        ui.Frame(2);
+
+        Assert.Equal(new Color32(255, 0, 0, 255), ui.Pixel(190, 150));     // the particle over the background
+        Assert.Equal(new Color32(0, 255, 0, 255), ui.Pixel(210, 150));     // the image after it over the particle
+        Assert.Equal(new Color32(0, 0, 255, 255), ui.Pixel(100, 150));
     }
 }

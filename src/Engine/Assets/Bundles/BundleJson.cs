@@ -9,5 +9,4 @@ namespace scenelib;
 [JsonSerializable(typeof(BundleHeader))]
 [JsonSerializable(typeof(ManifestDocument))]
 [JsonSerializable(typeof(SpriteSheet))]
-[JsonSerializable(typeof(AnimationClip.ClipDocument))]
 internal sealed partial class BundleJson : JsonSerializerContext;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -58,7 +59,10 @@ internal static class TemplateValues
 
     /// <summary>The element of a read-only list or sequence interface an array can stand for, or null.</summary>
     internal static Type? ReadOnlyElement(Type type) =>
-        type.IsInterface && type.IsGenericType && type.GetGenericArguments() is [var element] && type.IsAssignableFrom(element.MakeArrayType()) ? element : null;
+        type.IsInterface && type.IsGenericType && Array.IndexOf(ArrayInterfaces, type.GetGenericTypeDefinition()) >= 0 ? type.GetGenericArguments()[0] : null;
+
+    // Named rather than found by making the array type, which native builds cannot do for any element type.
+    private static readonly Type[] ArrayInterfaces = [typeof(IEnumerable<>), typeof(IReadOnlyCollection<>), typeof(IReadOnlyList<>)];
 
     private static object Record(JsonElement v, Type type, TemplateContext context)
     {
@@ -129,6 +133,8 @@ internal static class TemplateValues
         return new Color32((byte)(n >> 24), (byte)(n >> 16), (byte)(n >> 8), (byte)n);
     }
 
+    [UnconditionalSuppressMessage("AotAnalysis", "IL3050", Justification =
+        "An element type comes from a settable field or property, whose setter keeps an array of it: the native build has that array type.")]
     private static Array ArrayValue(JsonElement v, Type element, TemplateContext context)
     {
         if (v.ValueKind != JsonValueKind.Array) throw new FormatException("expected an array");

@@ -28,6 +28,7 @@ public sealed class UIRenderer
     private RectInt? _deviceScissor;
     private int _depth;
     private Matrix4x4 _worldToScreen;
+    private ICanvasEffects? _effects;
 
     private UIRenderer(EngineLoop loop, IRenderDevice device)
     {
@@ -53,6 +54,9 @@ public sealed class UIRenderer
         _loop.LayoutStage.Remove(_layout);
         _loop.DrawStage.Remove(_draw);
     }
+
+    /// <summary>Draws the effects inside canvases in their place among the graphics (see <see cref="EffectsRenderer.DrawWithCanvases"/>).</summary>
+    internal void DrawEffectsWith(ICanvasEffects effects) => _effects = effects;
 
     /// <summary>Draw calls issued in the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -154,9 +158,25 @@ public sealed class UIRenderer
             }
         }
         for (int i = 0; i < components.Count; i++)
+        {
             if (components[i] is Graphic g && g.IsAlive && g.Enabled)
                 Emit(g, alpha, g is MaskableGraphic { Maskable: false } ? null : clip, channels);
+            else if (_effects != null && components[i] is Behaviour { IsAlive: true, Enabled: true } effect && _effects.IsEffect(effect))
+                DrawEffect(effect);
+        }
         for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), alpha, clip, channels, false);
+    }
+
+    // What was batched before it is drawn first, and nothing clips it: effects take no masks.
+    private void DrawEffect(Component effect)
+    {
+        Flush();
+        if (_deviceScissor != null)
+        {
+            _device.SetScissor(null);
+            _deviceScissor = null;
+        }
+        _effects!.Draw(effect);
     }
 
     private static Rect Intersect(Rect? a, Rect b)
