@@ -50,6 +50,9 @@ public struct MinMaxCurve
         set { Mode = MinMaxCurveMode.Constant; ConstantMin = ConstantMax = value; }
     }
 
+    /// <summary>Its constants and multiplier are finite (curve keys always are).</summary>
+    public readonly bool IsFinite => float.IsFinite(ConstantMin) && float.IsFinite(ConstantMax) && float.IsFinite(CurveMultiplier);
+
     public static implicit operator MinMaxCurve(float constant) => new(constant);
 
     /// <summary>The value at <paramref name="time"/> (0 to 1 of a life) for a particle whose random pick is <paramref name="random"/> (0 to 1).</summary>

@@ -7,11 +7,16 @@ public sealed partial class ParticleSystem
     public sealed class EmissionModule
     {
         private List<ParticleBurst> _bursts = new();
+        private MinMaxCurve _rateOverTime = 10f;
 
         public bool Enabled { get; set; } = true;
 
         /// <summary>Particles per second.</summary>
-        public MinMaxCurve RateOverTime { get; set; } = 10f;
+        public MinMaxCurve RateOverTime
+        {
+            get => _rateOverTime;
+            set => _rateOverTime = value.IsFinite ? value : throw new ArgumentOutOfRangeException(nameof(value), "A rate is a finite number of particles per second.");
+        }
 
         /// <summary>Kept in time order; a copy of what is given.</summary>
         public IReadOnlyList<ParticleBurst> Bursts

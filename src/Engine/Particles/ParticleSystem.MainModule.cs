@@ -9,6 +9,13 @@ public sealed partial class ParticleSystem
         private float _duration = 5f;
         private int _maxParticles = 1000;
         private float _simulationSpeed = 1f;
+        private float _startDelay;
+
+        /// <summary>
+        /// The most particles one system may hold. Dense effects stay in the low thousands; the cap keeps a typo or a
+        /// hostile template from growing the particle buffer until memory runs out.
+        /// </summary>
+        public const int MaxParticlesLimit = 100_000;
 
         /// <summary>Seconds of one emission cycle.</summary>
         public float Duration
@@ -20,7 +27,11 @@ public sealed partial class ParticleSystem
         /// <summary>Starts a new cycle after each one ends.</summary>
         public bool Loop { get; set; } = true;
 
-        public float StartDelay { get; set; }
+        public float StartDelay
+        {
+            get => _startDelay;
+            set => _startDelay = float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A start delay is a finite number of seconds.");
+        }
 
         public MinMaxCurve StartLifetime { get; set; } = 5f;
 
@@ -52,7 +63,8 @@ public sealed partial class ParticleSystem
         public int MaxParticles
         {
             get => _maxParticles;
-            set => _maxParticles = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The particle limit cannot be negative.");
+            set => _maxParticles = value is >= 0 and <= MaxParticlesLimit ? value
+                : throw new ArgumentOutOfRangeException(nameof(value), value, $"The particle limit is a whole number from 0 to {MaxParticlesLimit}.");
         }
 
         internal MainModule Clone() => (MainModule)MemberwiseClone();

@@ -87,6 +87,9 @@ public sealed partial class ParticleSystem : ScriptBehaviour
     /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
     public void Emit(int count)
     {
+        count = Math.Min(count, Main.MaxParticles - _count);
+        if (count <= 0) return;
+        EnsureCapacity(_count + count);
         for (int i = 0; i < count; i++) EmitOne();
     }
 
@@ -112,6 +115,7 @@ public sealed partial class ParticleSystem : ScriptBehaviour
     /// <summary>Runs the simulation forward by <paramref name="seconds"/> of system time at once.</summary>
     public void Simulate(float seconds)
     {
+        if (!float.IsFinite(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "Simulate takes a finite number of seconds.");
         if (seconds > 0f) Step(seconds);
     }
 
@@ -137,44 +141,61 @@ public sealed partial class ParticleSystem : ScriptBehaviour
     {
         // Age first, so particles born in this step start their lives now.
         Age(dt);
-        float previous = _time;
-        _time += dt;
-        if (_emitting) EmitFor(previous, _time, dt);
-        if (_time >= Main.Duration + Main.StartDelay)
+        float from = _time, to = _time + dt;
+        float delay = Main.StartDelay, duration = Main.Duration, cycleEnd = duration + delay;
+        if (_emitting) EmitBetween(from, to);
+        if (to < cycleEnd) _time = to;
+        else if (!Main.Loop) { _time = cycleEnd; _emitting = false; }
+        else
         {
-            if (Main.Loop) { _time -= Main.Duration; if (_time < Main.StartDelay) _time = Main.StartDelay; }
-            else { _time = Main.Duration + Main.StartDelay; _emitting = false; }
+            // The step ran into later cycles: the whole ones are emitted at once, then the part of the last one,
+            // so a short cycle or a long step costs the same as one cycle.
+            double past = (double)to - cycleEnd;
+            double wholeCycles = Math.Floor(past / duration);
+            float rest = (float)(past % duration);
+            if (_emitting && wholeCycles > 0) EmitWholeCycles(wholeCycles);
+            if (_emitting && rest > 0f) EmitBetween(delay, delay + rest);
+            _time = delay + rest;
         }
         if (!_emitting && _count == 0) _playing = false;
     }
 
-    private void EmitFor(float from, float to, float dt)
+    /// <summary>Emits what falls between two times of the current cycle.</summary>
+    private void EmitBetween(float from, float to)
     {
         if (!Emission.Enabled) return;
         float delay = Main.StartDelay;
-        float cycleEnd = Main.Duration + delay;
-        float a = MathF.Max(from, delay), b = MathF.Min(to, cycleEnd);
-        if (b > a)
-        {
-            float fraction = (a - delay) / Main.Duration;
-            _emitCarry += Emission.RateOverTime.Evaluate(fraction, (float)_random.NextDouble()) * (b - a);
-            int whole = (int)_emitCarry;
-            _emitCarry -= whole;
-            for (int i = 0; i < whole; i++) EmitOne();
-        }
+        float a = MathF.Max(from, delay), b = MathF.Min(to, Main.Duration + delay);
+        if (b > a) EmitAtRate(Emission.RateOverTime.Evaluate((a - delay) / Main.Duration, (float)_random.NextDouble()) * (b - a));
         foreach (var burst in Emission.Bursts)
         {
             float at = delay + burst.Time;
             if (at >= from && at < to && (at > from || from == 0f || from == delay)) Emit(burst.Count);
         }
-        // A looping system that wrapped into its next cycle emits the wrapped part there.
-        if (Main.Loop && to > cycleEnd) EmitFor(delay, delay + (to - cycleEnd), dt);
+    }
+
+    /// <summary>Emits <paramref name="cycles"/> full cycles: each one's rate from its start, and each of its bursts.</summary>
+    private void EmitWholeCycles(double cycles)
+    {
+        if (!Emission.Enabled) return;
+        EmitAtRate(Emission.RateOverTime.Evaluate(0f, (float)_random.NextDouble()) * (double)Main.Duration * cycles);
+        foreach (var burst in Emission.Bursts)
+            if (burst.Time < Main.Duration) Emit((int)Math.Min(burst.Count * cycles, int.MaxValue));
+    }
+
+    /// <summary>Adds <paramref name="particles"/> to what is owed and emits its whole part; what does not fit under the limit is dropped.</summary>
+    private void EmitAtRate(double particles)
+    {
+        double owed = _emitCarry + particles;
+        int room = Main.MaxParticles - _count;
+        if (!(owed < room)) { Emit(room); _emitCarry = 0f; return; }
+        int whole = (int)owed;
+        _emitCarry = (float)(owed - whole);
+        Emit(whole);
     }
 
     private void EmitOne()
     {
-        if (_count >= Main.MaxParticles) return;
-        EnsureCapacity(_count + 1);
         float fraction = Main.Duration > 0 ? Math.Clamp((_time - Main.StartDelay) / Main.Duration, 0f, 1f) : 0f;
         float r() => (float)_random.NextDouble();
         float lifetime = MathF.Max(0f, Main.StartLifetime.Evaluate(fraction, r()));
@@ -311,7 +332,7 @@ public sealed partial class ParticleSystem : ScriptBehaviour
 
     private void EnsureCapacity(int n)
     {
-        if (n > _particles.Length) Array.Resize(ref _particles, Math.Max(n, _particles.Length * 2));
+        if (n > _particles.Length) Array.Resize(ref _particles, Math.Clamp(_particles.Length * 2, n, Math.Max(n, Main.MaxParticles)));
     }
 
     private void ForEach(bool withChildren, Action<ParticleSystem> action)

@@ -116,6 +116,10 @@ public sealed class ParticleTemplateTests : IDisposable
     [InlineData("""{ "emission": { "bursts": [ { "time": -1, "count": 3 } ] } }""", "bursts: A burst needs a time of 0 or more")]
     [InlineData("""{ "shape": { "shapeType": "Cube" } }""", "shapeType: \"Cube\" is no ParticleSystemShapeType")]
     [InlineData("""{ "sizeOverLifetime": { "size": { "mode": "Curve", "curveMax": { "time": 0 } } } }""", "size: curveMax: expected an array")]
+    [InlineData("""{ "main": { "maxParticles": 2147483647 } }""", "maxParticles: The particle limit is a whole number from 0 to 100000.")]
+    [InlineData("""{ "main": { "startDelay": -1e39 } }""", "startDelay: A start delay is a finite number of seconds.")]
+    [InlineData("""{ "emission": { "rateOverTime": 1e39 } }""", "rateOverTime: A rate is a finite number of particles per second.")]
+    [InlineData("""{ "emission": { "rateOverTime": { "mode": "Curve", "curveMultiplier": 1e39, "curveMax": [ { "time": 0, "value": 1 } ] } } }""", "rateOverTime: A rate is a finite")]
     [InlineData("""{ "particleCount": 3 }""", "ParticleSystem on \"(root)\" has no field \"particleCount\"")]
     [InlineData("""{ "_count": 3 }""", "ParticleSystem on \"(root)\" has no field \"_count\"")]
     public void A_particle_field_that_does_not_fit_is_reported_and_leaves_the_module_as_it_was(string fields, string problem)
@@ -130,12 +134,47 @@ public sealed class ParticleTemplateTests : IDisposable
         Assert.Equal(ParticleSystemShapeType.Cone, ps.Shape.ShapeType);
     }
 
-    [Fact]
-    public void A_controller_naming_a_clip_its_bundle_lacks_does_not_load_and_the_animator_stays_without_one()
+    /// <summary>Numbers a frame cannot work through one by one: the system still stops at its limit within the frame.</summary>
+    [Theory]
+    [InlineData("""{ "main": { "duration": 1e-30, "maxParticles": 20 }, "emission": { "rateOverTime": 0, "bursts": [ { "time": 0, "count": 1 } ] } }""", 0f, 20)]
+    [InlineData("""{ "main": { "duration": 0.001, "maxParticles": 30 }, "emission": { "rateOverTime": 0, "bursts": [ { "time": 0, "count": 2147483647 } ] } }""", 0f, 30)]
+    [InlineData("""{ "main": { "maxParticles": 40 }, "emission": { "rateOverTime": 1e12 } }""", 0f, 40)]
+    [InlineData("""{ "main": { "maxParticles": 25, "startLifetime": 1e30 } }""", 1e30f, 25)]
+    [InlineData("""{ "main": { "duration": 2, "startDelay": 0.5, "startLifetime": 1e30 }, "emission": { "rateOverTime": 0, "bursts": [ { "time": 0, "count": 2 } ] } }""", 9f, 10)]
+    public void An_effect_that_asks_more_than_a_frame_can_do_stops_at_its_limit(string fields, float simulate, int count)
     {
-        var bundle = Load(Effect, Pulse.Replace("\"grow\"", "\"shrink\""));
+        var json = $$"""{ "format": 1, "root": { "name": "Heavy", "components": [ { "type": "ParticleSystem", "fields": {{fields}} } ] } }""";
+        var template = Load(json).LoadAsset<SceneTemplate>("Effect")!;
+        Assert.Empty(template.Check());
+        var ps = template.Instantiate().GetComponent<ParticleSystem>()!;
+        _f.Frames(2);
+        if (simulate > 0f) ps.Simulate(simulate);
+        Assert.Equal(count, ps.ParticleCount);
+        Assert.InRange(ps.Time, ps.Main.StartDelay, ps.Main.StartDelay + ps.Main.Duration);
+    }
+
+    [Fact]
+    public void Particles_a_rate_makes_beyond_the_limit_are_dropped_not_owed_to_later_frames()
+    {
+        var json = """{ "format": 1, "root": { "name": "Flood", "components": [ { "type": "ParticleSystem", "fields": { "main": { "maxParticles": 50 }, "emission": { "rateOverTime": 1e12 } } } ] } }""";
+        var ps = Load(json).LoadAsset<SceneTemplate>("Effect")!.Instantiate().GetComponent<ParticleSystem>()!;
+        _f.Frames(2);
+        Assert.Equal(50, ps.ParticleCount);
+        ps.Emission.RateOverTime = 0f;
+        ps.Clear();
+        _f.Frames(1);
+        Assert.Equal(0, ps.ParticleCount);
+    }
+
+    [Theory]
+    [InlineData("shrink")] // not in the bundle
+    [InlineData("pulse")] // the controller itself
+    [InlineData("Effect")] // a template
+    public void A_controller_naming_a_clip_its_bundle_lacks_does_not_load_and_the_animator_stays_without_one(string clip)
+    {
+        var bundle = Load(Effect, Pulse.Replace("\"grow\"", $"\"{clip}\""));
         Assert.Null(bundle.LoadAsset<AnimatorController>("pulse"));
-        Assert.True(_f.Log.Contains("names the unknown clip \"shrink\"", LogLevel.Error), string.Join(" | ", _f.Log.Lines));
+        Assert.True(_f.Log.Contains($"state \"pulse\" names the unknown clip \"{clip}\"", LogLevel.Error), string.Join(" | ", _f.Log.Lines));
         var template = bundle.LoadAsset<SceneTemplate>("Effect")!;
         Assert.Contains(template.Check(), p => p.Contains("field \"controller\" of Animator on \"(root)\" was not set", StringComparison.Ordinal));
         Assert.Null(template.Instantiate().GetComponent<Animator>()!.Controller);

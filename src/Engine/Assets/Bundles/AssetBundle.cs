@@ -153,8 +153,12 @@ public sealed class AssetBundle : Object
     private IEnumerable<Object> Candidates(string name, Type type)
     {
         if (!IsAlive) return [];
-        if (_archive.FindAsset(name) == null && typeof(Sprite).IsAssignableTo(type) && _imageOfSprite.TryGetValue(name, out var image))
+        var asset = _archive.FindAsset(name);
+        if (asset == null && typeof(Sprite).IsAssignableTo(type) && _imageOfSprite.TryGetValue(name, out var image))
             return (Objects(image) ?? []).OfType<Sprite>().Where(s => string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase));
+        // An asset of another kind is not decoded at all: a controller whose state names the controller itself
+        // (or one that names it back) would otherwise decode itself again while decoding.
+        if (asset == null || !asset.Kind.Produces(type)) return [];
         return (Objects(name) ?? []).Where(type.IsInstanceOfType);
     }
 

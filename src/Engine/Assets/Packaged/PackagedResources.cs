@@ -29,7 +29,7 @@ public static class PackagedResources
     {
         foreach (var candidate in Index().Find(path))
         {
-            if (!Produces(candidate.Kind, type)) continue;
+            if (!candidate.Kind.Produces(type)) continue;
             var objects = Objects(candidate);
             if (objects == null) continue;
             var matching = objects.Where(type.IsInstanceOfType).ToArray();
@@ -69,19 +69,6 @@ public static class PackagedResources
         }
         return _index;
     }
-
-    private static bool Produces(AssetKind kind, Type type) => kind switch
-    {
-        AssetKind.Text => type.IsAssignableFrom(typeof(TextAsset)),
-        AssetKind.Image => type.IsAssignableFrom(typeof(Texture2D)) || type.IsAssignableFrom(typeof(Sprite)),
-        AssetKind.Audio => type.IsAssignableFrom(typeof(AudioClip)),
-        AssetKind.Font => type.IsAssignableFrom(typeof(Font)),
-        AssetKind.Template => type.IsAssignableFrom(typeof(SceneTemplate)),
-        AssetKind.Animation => type.IsAssignableFrom(typeof(AnimationClip)),
-        AssetKind.Manifest => type.IsAssignableFrom(typeof(AssetBundleManifest)),
-        AssetKind.AnimatorController => type.IsAssignableFrom(typeof(AnimatorController)),
-        _ => false,
-    };
 
     private static Object[]? Objects(PackagedResourceIndex.Candidate candidate)
     {
