@@ -22,7 +22,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     {
         ArgumentNullException.ThrowIfNull(title);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new WindowUnavailableException("no display to open a window on (DISPLAY is not set); run headless or under xvfb-run");
+            throw new WindowUnavailableException("no display to open a window on (DISPLAY is not set); run under xvfb-run for a virtual one");
         if (Interlocked.Exchange(ref _open, 1) == 1)
             throw new InvalidOperationException("a window is already open in this process");
         try { _window = WindowOpening.Start(title, width, height); }
