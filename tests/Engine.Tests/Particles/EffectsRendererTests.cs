@@ -20,15 +20,7 @@ public class EffectsRendererTests
         loop.PresentStage.Add(device.EndFrame);
 
         var so = new SceneObject("sparks");
-        so.SetActive(false);
-        var ps = so.AddComponent<ParticleSystem>();
-        ps.Shape.Enabled = false;
-        ps.Main.StartSpeed = 0f;
-        ps.Main.StartSize = 10f;
-        ps.Main.StartColor = Color.Red;
-        ps.Emission.RateOverTime = 0f;
-        ps.Emission.Bursts = [new ParticleBurst(0f, 3)];
-        so.SetActive(true);
+        StillRedBurst(so, size: 10f, count: 3);
         so.Transform.Position = new Vector3(50, 40, 0);
 
         var line = new SceneObject("line").AddComponent<LineRenderer>();
@@ -66,16 +58,7 @@ public class EffectsRendererTests
         effects.DrawWithCanvases(ui.Renderer);
         var canvas = ui.Canvas();
         UiFixture.Add<Image>(canvas, "Background", Vector2.Zero, new Vector2(400, 300)).Color = Color.Blue;
-        var holder = UiFixture.Rect(canvas, "Sparks", Vector2.Zero, new Vector2(10, 10)).SceneObject;
-        holder.SetActive(false);
-        var sparks = holder.AddComponent<ParticleSystem>();
-        sparks.Shape.Enabled = false;
-        sparks.Main.StartSpeed = 0f;
-        sparks.Main.StartSize = 40f;
-        sparks.Main.StartColor = Color.Red;
-        sparks.Emission.RateOverTime = 0f;
-        sparks.Emission.Bursts = [new ParticleBurst(0f, 1)];
-        holder.SetActive(true);
+        StillRedBurst(UiFixture.Rect(canvas, "Sparks", Vector2.Zero, new Vector2(10, 10)).SceneObject, size: 40f, count: 1);
         UiFixture.Add<Image>(canvas, "Cover", new Vector2(20, 0), new Vector2(40, 300)).Color = Color.Green;
 
         ui.Frame(2);
@@ -83,5 +66,19 @@ public class EffectsRendererTests
         Assert.Equal(new Color32(255, 0, 0, 255), ui.Pixel(190, 150));     // the particle over the background
         Assert.Equal(new Color32(0, 255, 0, 255), ui.Pixel(210, 150));     // the image after it over the particle
         Assert.Equal(new Color32(0, 0, 255, 255), ui.Pixel(100, 150));
+    }
+
+    /// <summary>A system on <paramref name="holder"/> that bursts <paramref name="count"/> red particles at once, where they stay.</summary>
+    private static void StillRedBurst(SceneObject holder, float size, int count)
+    {
+        holder.SetActive(false);
+        var system = holder.AddComponent<ParticleSystem>();
+        system.Shape.Enabled = false;
+        system.Main.StartSpeed = 0f;
+        system.Main.StartSize = size;
+        system.Main.StartColor = Color.Red;
+        system.Emission.RateOverTime = 0f;
+        system.Emission.Bursts = [new ParticleBurst(0f, count)];
+        holder.SetActive(true);
     }
 }
