@@ -78,8 +78,9 @@ public sealed class WebSocketBindingTests
         Assert.Single(log.Messages, m => m.Contains("SendMessage Score has no receiver"));
         Assert.DoesNotContain(log.Messages, m => m.Contains("Nobody"));
 
-        // The engine's own workings are no receivers: a message cannot run a lifecycle step or a hook by hand.
-        foreach (var inner in new[] { "RunDestroy", "RunAwake", "OnEnabledInHierarchyChanged", "OnHierarchyActiveChanged" })
+        // The engine's and the framework's workings are no receivers: a message cannot run a lifecycle step, a hook,
+        // a singleton's Init or Dispose, or a private step of a service by hand.
+        foreach (var inner in new[] { "RunDestroy", "RunAwake", "OnEnabledInHierarchyChanged", "OnHierarchyActiveChanged", "OnDestroy", "Awake", "Init", "Dispose", "Connect" })
         {
             t.Run($"m:SendMessage('{inner}', false)");
             Assert.Contains(log.Messages, m => m.Contains($"SendMessage {inner} has no receiver"));
@@ -94,8 +95,8 @@ public sealed class WebSocketBindingTests
     {
         public List<string> Calls { get; } = new();
 
-        private void Ping() => Calls.Add("Ping");
+        public void Ping() => Calls.Add("Ping");
 
-        private void Score(double points) => Calls.Add($"Score {points}");
+        public void Score(double points) => Calls.Add($"Score {points}");
     }
 }

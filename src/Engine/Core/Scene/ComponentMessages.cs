@@ -4,8 +4,8 @@ using System.Reflection;
 namespace scenelib;
 
 /// <summary>
-/// Delivers a message by method name to the components of a scene object: each component whose class has an instance
-/// method of that name receives it, with the value when the method takes one parameter that can hold it, without
+/// Delivers a message by method name to the components of a scene object: each component whose class has a public
+/// instance method of that name receives it, with the value when the method takes one parameter that can hold it, without
 /// when it takes none. A receiver that throws is logged and the others still receive the message.
 /// </summary>
 internal static class ComponentMessages
@@ -43,18 +43,18 @@ internal static class ComponentMessages
     private static bool Holds(Type parameter, object? value) =>
         value == null ? !parameter.IsValueType || Nullable.GetUnderlyingType(parameter) != null : parameter.IsInstanceOfType(value);
 
-    // The methods of that name the class and its bases declare, taking no parameter or one, the most derived first.
-    // Of the engine's own classes only public methods count: the others are its workings (lifecycle steps, hooks),
-    // which a message must not run by hand.
+    // The public methods of that name the class and its bases declare, taking no parameter or one, the most derived
+    // first. Non-public methods, and what the engine's classes or a generic framework base declare (lifecycle hooks,
+    // Init, Dispose, even where a class overrides them), are workings a message must not run by hand.
     private static MethodInfo[] Find(Type type, string methodName)
     {
-        const BindingFlags any = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly;
         var found = new List<MethodInfo>();
         for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
-        {
-            var flags = t.Assembly == EngineAssembly ? any & ~BindingFlags.NonPublic : any;
-            found.AddRange(t.GetMethods(flags).Where(m => m.Name == methodName && !m.IsGenericMethodDefinition && m.GetParameters().Length <= 1));
-        }
+            found.AddRange(t.GetMethods(flags).Where(m => m.Name == methodName && !m.IsGenericMethodDefinition && m.GetParameters().Length <= 1 && OwnMethod(m)));
         return found.ToArray();
     }
+
+    private static bool OwnMethod(MethodInfo method) =>
+        method.GetBaseDefinition().DeclaringType is { } origin && origin.Assembly != EngineAssembly && !origin.IsGenericType;
 }
