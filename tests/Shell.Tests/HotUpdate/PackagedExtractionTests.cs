@@ -65,24 +65,42 @@ public sealed class PackagedExtractionTests : IDisposable
         Run();
         Assert.Equal(copies, Copies() > before);
         Assert.Equal(!copies, _f.Log.Messages.Contains("文件已经解压过了，自己可添加检查文件列表逻辑"));
-        Assert.Equal(start.EndsWith("failed") ? null : Application.Version, File.Exists(Marker) ? File.ReadAllText(Marker) : null);
+        Assert.Equal(Application.Version + (start.EndsWith("failed") ? " copies failed" : ""), File.ReadAllText(Marker));
     }
 
     [Fact]
-    public void After_a_copy_failed_the_next_start_copies_only_what_is_missing_and_keeps_what_the_update_brought()
+    public void After_a_copy_failed_the_next_start_copies_only_what_is_missing_or_damaged_and_keeps_what_the_update_brought()
     {
         ListMissingPackagedFile();
         var updated = new Dictionary<string, byte[]>(Packaged) { ["ui/a.bytes"] = UpdateFixture.Bytes("a, updated") };
         var list = _f.Publish("1.0.7", 0, updated);
         Run();
+        File.WriteAllBytes(UpdateFixture.Local(0, "ui/b.bytes"), UpdateFixture.Bytes("damaged since"));
         int before = Copies();
 
         Run();
-        Assert.Equal(before + 1, Copies());
-        Assert.EndsWith("missing.bytes", _f.Log.Messages.Last(m => m.StartsWith("正在解包文件:>")));
+        var copied = _f.Log.Messages.Where(m => m.StartsWith("正在解包文件:>")).Skip(before).Select(Path.GetFileName);
+        Assert.Equal(["b.bytes", "missing.bytes"], copied.Order(StringComparer.Ordinal));
         Assert.Equal(updated["ui/a.bytes"], File.ReadAllBytes(UpdateFixture.Local(0, "ui/a.bytes")));
+        Assert.Equal(Packaged["ui/b.bytes"], File.ReadAllBytes(UpdateFixture.Local(0, "ui/b.bytes")));
         Assert.Equal(list, File.ReadAllBytes(UpdateFixture.Local(0, "files.txt")));
         Assert.Single(_f.Log.Messages, m => m == "跟CDN一样不需要更新");       // the second start had nothing to fetch again
+    }
+
+    [Fact]
+    public void An_application_update_cut_short_extracts_every_file_again_on_the_next_start()
+    {
+        Run();
+        int firstRun = Copies();
+        _f.Package(0, new Dictionary<string, byte[]>(Packaged) { ["ui/b.bytes"] = UpdateFixture.Bytes("b of 1.1.0") });
+        Application.Version = "1.1.0";
+        // The first start of 1.1.0 was killed inside game 0's folder: the version stored, its list removed, b still old.
+        GameCookie.SetKeyAsString(PreloadLuaResource.AppVersionKey, "1.1.0", true);
+        File.Delete(UpdateFixture.Local(0, "files.txt"));
+
+        Run();
+        Assert.Equal(2 * firstRun, Copies());
+        Assert.Equal("1.1.0", File.ReadAllText(Marker));
     }
 
     private static void ListMissingPackagedFile() =>

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Security.Cryptography;
 using Framework.Resources;
 using scenelib;
 
@@ -9,9 +10,10 @@ namespace Framework.GameCore.HotfixLoad;
 /// per-frame budget. Elsewhere than Android every sub-folder of every top folder of the packaged root goes to the data
 /// root's folder named like the top folder; on Android "android_files.txt" names the one folder. Each folder's
 /// "files.txt" names what is copied; every file lands whole (copied beside its target, then renamed over it), a file
-/// that cannot be copied is logged and skipped, and the folder's "files.txt" is written last. Resuming (the same
-/// application version, an earlier extraction that did not finish or failed a copy), only files missing from the data
-/// root are copied and a "files.txt" already there is kept: what the earlier copy or a later update put in place stays.
+/// that cannot be copied is logged and skipped, and the folder's "files.txt" is written last. Resuming (an earlier
+/// extraction of this application version failed a copy), a file already in place is left when it is the packaged
+/// one or the one the folder's own "files.txt" lists (an update brought it since), and that list is kept when it
+/// reads: only what the earlier run could not copy, or what was damaged since, is copied again.
 /// </summary>
 public sealed class PackagedFileExtractor
 {
@@ -98,12 +100,12 @@ public sealed class PackagedFileExtractor
     private IEnumerator ExtractFolder(string input, string output, float share, float end)
     {
         var localList = Path.Combine(output, FileList.FileName);
-        bool keepList = _resume && File.Exists(localList);
+        var kept = _resume ? ReadLocalList(localList) : null;
         string? text = null;
         try
         {
             Directory.CreateDirectory(output);
-            if (!keepList) File.Delete(localList);
+            if (kept == null) File.Delete(localList);
             var packagedList = Path.Combine(input, FileList.FileName);
             if (File.Exists(packagedList)) text = File.ReadAllText(packagedList);
         }
@@ -129,7 +131,7 @@ public sealed class PackagedFileExtractor
             var name = list.Entries[i].Name;
             SafeRelativePath.TryJoin(input, name, out var from, out _);
             SafeRelativePath.TryJoin(output, name, out var to, out _);
-            if (_resume && File.Exists(to))
+            if (_resume && InPlace(to, list.Entries[i], kept))
             {
                 _progress(end - share + share * (i + 1) / n);
                 continue;
@@ -157,7 +159,7 @@ public sealed class PackagedFileExtractor
                 _budget.Restart();
             }
         }
-        try { if (!keepList) AtomicFile.WriteAllBytes(localList, System.Text.Encoding.UTF8.GetBytes(text)); }
+        try { if (kept == null) AtomicFile.WriteAllBytes(localList, System.Text.Encoding.UTF8.GetBytes(text)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Cannot write \"{localList}\": {e.Message}");
@@ -165,5 +167,33 @@ public sealed class PackagedFileExtractor
         }
         Log.Info("解包完成!!!");
         yield return new WaitForSeconds(0.1f);
+    }
+
+    /// <summary>The folder's own list by name, or null when there is none or it does not read.</summary>
+    private static Dictionary<string, FileListEntry>? ReadLocalList(string path)
+    {
+        try
+        {
+            if (!File.Exists(path) || !FileList.TryParse(File.ReadAllText(path), FileListKind.Packaged, out var list, out _)) return null;
+            var byName = new Dictionary<string, FileListEntry>(StringComparer.Ordinal);
+            foreach (var entry in list.Entries) byName[entry.Name] = entry;
+            return byName;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>Whether the file at <paramref name="path"/> is the packaged one or the one the kept list names.</summary>
+    private static bool InPlace(string path, FileListEntry packaged, Dictionary<string, FileListEntry>? kept)
+    {
+        string md5;
+        try
+        {
+            if (!File.Exists(path)) return false;
+            using var file = File.OpenRead(path);
+            md5 = Convert.ToHexStringLower(MD5.HashData(file));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        return md5.Equals(packaged.Md5, StringComparison.OrdinalIgnoreCase)
+            || (kept != null && kept.TryGetValue(packaged.Name, out var listed) && md5.Equals(listed.Md5, StringComparison.OrdinalIgnoreCase));
     }
 }

@@ -24,6 +24,9 @@ public partial class PreloadLuaResource : ResourceBase
     /// <summary>In the data root: written with the application version once an extraction has copied every file.</summary>
     public const string ExtractionMarker = "extraction-done.txt";
 
+    /// <summary>What the marker adds to the version when that version's extraction failed a copy.</summary>
+    private const string CopiesFailed = " copies failed";
+
     private readonly Preload _owner;
     private readonly FrameBudget _budget = new(FrameBudget.Default);
     private readonly List<Routine> _routines = new();
@@ -154,8 +157,9 @@ public partial class PreloadLuaResource : ResourceBase
         // Stored before anything is copied; the marker below is what says an extraction ran to its end.
         GameCookie.SetKeyAsString(AppVersionKey, appVersion, true);
         var data = LuaGlobal.DataPath;
+        var marker = ReadMarker(data + ExtractionMarker);
         bool extracted = Directory.Exists(data) && Directory.Exists(data + "0/lua/") && File.Exists(data + "0/" + FileList.FileName)
-                         && ReadMarker(data + ExtractionMarker) == appVersion;
+                         && marker == appVersion;
         if (!versionChanged && extracted)
         {
             ProgressUpdate();
@@ -164,8 +168,9 @@ public partial class PreloadLuaResource : ResourceBase
         }
         else
         {
-            // The same application version: an earlier extraction stopped or failed a copy, and only what it left out is copied.
-            StartRoutine(OnExtractResource(data, appVersion, resume: !versionChanged));
+            // An extraction of this version that failed a copy is finished by copying what it left out; one cut short (no
+            // marker for this version) may have left any folder half old, and runs again in full.
+            StartRoutine(OnExtractResource(data, appVersion, resume: !versionChanged && marker == appVersion + CopiesFailed));
         }
     }
 
@@ -181,19 +186,24 @@ public partial class PreloadLuaResource : ResourceBase
             resume, ProcessExtractRate, _budget);
         yield return extractor.Run();
         if (extractor.FailedFiles > 0)
+        {
             Log.Warning($"{extractor.FailedFiles} packaged files could not be extracted: the next start copies them again");
+            RecordExtraction(data, appVersion + CopiesFailed);
+        }
         else
+        {
             RecordExtraction(data, appVersion);
+        }
         yield return null;
         StartUpdate();
     }
 
-    private static void RecordExtraction(string data, string appVersion)
+    private static void RecordExtraction(string data, string state)
     {
         try
         {
             Directory.CreateDirectory(data);
-            AtomicFile.WriteAllBytes(data + ExtractionMarker, Encoding.UTF8.GetBytes(appVersion));
+            AtomicFile.WriteAllBytes(data + ExtractionMarker, Encoding.UTF8.GetBytes(state));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
