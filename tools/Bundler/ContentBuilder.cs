@@ -61,7 +61,8 @@ public static class ContentBuilder
         if (options.AndroidFilesGame is { } android)
             File.WriteAllText(Path.Combine(output.Packaged, "StreamingAssets", "android_files.txt"), $"{android}/{BundleNames.ManifestName(android)}");
         output.Commit();
-        progress.WriteLine($"done: resource version {layout.Version}, {layout.Games.Count} games");
+        var publishedAs = layout.PublishedVersion is { } later && later != layout.Version ? $", published as {later}" : "";
+        progress.WriteLine($"done: resource version {layout.Version}{publishedAs}, {layout.Games.Count} games");
     }
 
     private static void CheckOptions(BundlerOptions options, ContentLayout layout, ContentProblems problems)

@@ -16,10 +16,12 @@ public sealed class ContentRoundTripTests : IDisposable
         _temp.Dispose();
     }
 
+    private readonly StringWriter _progress = new();
+
     private string BuildContent(string name)
     {
         var output = _temp.Sub(name);
-        ContentBuilder.Build(new BundlerOptions(RepoPaths.Content, output, AndroidFilesGame: 0), TextWriter.Null);
+        ContentBuilder.Build(new BundlerOptions(RepoPaths.Content, output, AndroidFilesGame: 0), _progress);
         return output;
     }
 
@@ -34,6 +36,7 @@ public sealed class ContentRoundTripTests : IDisposable
         var cdn = Path.Combine(output, "cdn");
         // The CDN publishes a newer version than the packaged one, so a fresh install has an update to fetch.
         Assert.Equal("1.0.1", File.ReadAllText(Path.Combine(cdn, "res_version.txt")));
+        Assert.EndsWith("done: resource version 1.0.0, published as 1.0.1, 2 games", _progress.ToString().TrimEnd());
 
         foreach (var (id, expectedBase) in new[] { (0, 10), (1, 0) })
         {
