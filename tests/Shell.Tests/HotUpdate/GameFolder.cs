@@ -79,7 +79,10 @@ internal sealed class GameFolder(string folder, int gameID)
 
     private static void Put(ZipArchive zip, string entry, byte[] bytes)
     {
-        using var s = zip.CreateEntry(entry, CompressionLevel.Fastest).Open();
+        var e = zip.CreateEntry(entry, CompressionLevel.Fastest);
+        // A fixed time: the same files give the same bundle bytes, whenever in the test they are written.
+        e.LastWriteTime = new DateTimeOffset(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
+        using var s = e.Open();
         s.Write(bytes);
     }
 }
