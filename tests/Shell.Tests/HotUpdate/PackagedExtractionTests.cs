@@ -88,6 +88,16 @@ public sealed class PackagedExtractionTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_that_cannot_be_prepared_counts_as_a_failed_copy()
+    {
+        Directory.CreateDirectory(UpdateFixture.Local(0, "files.txt"));   // its list cannot be removed
+        _f.Start(0);
+        Assert.True(_f.RunUntil(() => File.Exists(Marker)), string.Join("\n", _f.Log.Messages));
+        Assert.Equal(Application.Version + " copies failed", File.ReadAllText(Marker));
+        Assert.Contains(_f.Log.Messages, m => m.StartsWith("Cannot prepare the extraction of"));
+    }
+
+    [Fact]
     public void An_application_update_cut_short_extracts_every_file_again_on_the_next_start()
     {
         Run();

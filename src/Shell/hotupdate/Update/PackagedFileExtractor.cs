@@ -111,7 +111,10 @@ public sealed class PackagedFileExtractor
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // Counted as failed: the folder keeps what it had, and the next start must come back to it.
             Log.Error($"Cannot prepare the extraction of \"{input}\": {e.Message}");
+            FailedFiles++;
+            yield break;
         }
         if (string.IsNullOrWhiteSpace(text))
         {
