@@ -57,7 +57,14 @@ public sealed class AnimationClip : Object
             {
                 case "length": length = Number(v, "length"); break;
                 case "frameRate": frameRate = Number(v, "frameRate"); break;
-                case "loop": loop = v.ValueKind == JsonValueKind.True || (v.ValueKind == JsonValueKind.False ? false : throw new FormatException("loop is true or false")); break;
+                case "loop":
+                    loop = v.ValueKind switch
+                    {
+                        JsonValueKind.True => true,
+                        JsonValueKind.False => false,
+                        _ => throw new FormatException("loop is true or false"),
+                    };
+                    break;
                 case "tracks":
                     if (v.ValueKind != JsonValueKind.Array) throw new FormatException("tracks is a list");
                     foreach (var track in v.EnumerateArray()) tracks.Add(Track(track));
